@@ -1,0 +1,321 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Huedasher.Engine;
+
+/// <summary>
+/// Drives component call order for one scene: awake/enable/start bookkeeping, the per-phase update
+/// lists (only components whose type overrides a phase are listed) and end-of-frame destruction.
+/// </summary>
+internal sealed class Lifecycle
+{
+    [Flags]
+    private enum Phases { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+    private static readonly ConcurrentDictionary<Type, Phases> PhaseCache = new();
+
+    private readonly Scene scene;
+    private readonly PhaseList fixedList = new();
+    private readonly PhaseList updateList = new();
+    private readonly PhaseList lateList = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBatch = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(GameObject? obj, Component? comp, float due)> delayed = new();
+    private readonly List<Component> scratch = new();
+
+    public Lifecycle(Scene scene) => this.scene = scene;
+
+    /// <summary>Components alive in the scene (for leak checks in tests and soak runs).</summary>
+    public int LiveComponents { get; private set; }
+
+    public Component Add(GameObject go, Component c)
+    {
+        if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{go.Name}'.");
+        go.AttachComponent(c);
+        LiveComponents++;
+        var phases = PhaseCache.GetOrAdd(c.GetType(), DetectPhases);
+        if ((phases & Phases.Fixed) != 0) fixedList.Add(c);
+        if ((phases & Phases.Update) != 0) updateList.Add(c);
+        if ((phases & Phases.Late) != 0) lateList.Add(c);
+        if (go.ActiveInHierarchy) Activate(c);
+        return c;
+    }
+
+    private static Phases DetectPhases(Type t)
+    {
+        var p = Phases.None;
+        if (Overrides(t, nameof(Component.FixedUpdate))) p |= Phases.Fixed;
+        if (Overrides(t, nameof(Component.Update))) p |= Phases.Update;
+        if (Overrides(t, nameof(Component.LateUpdate))) p |= Phases.Late;
+        return p;
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Awake (first time) and OnEnable for a component whose object is active.</summary>
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awakened)
+        {
+            c.Awakened = true;
+            Guard(c, "Awake", static x => x.Awake());
+        }
+        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnabledCalled = true;
+            Guard(c, "OnEnable", static x => x.OnEnable());
+            if (!c.Started && !c.QueuedForStart)
+            {
+                c.QueuedForStart = true;
+                startQueue.Add(c);
+            }
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Guard(c, "OnDisable", static x => x.OnDisable());
+        scene.Scheduler.StopOwner(c);
+    }
+
+    public void RefreshEnabled(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Enabled && c.GameObject.ActiveInHierarchy) Activate(c);
+        else Deactivate(c);
+    }
+
+    public void OnActiveChanged(GameObject root, bool nowActive)
+    {
+        scratch.Clear();
+        CollectComponents(root, scratch, nowActive);
+        // Snapshot: handlers may add, remove or reparent while we walk.
+        var list = scratch.ToArray();
+        foreach (var c in list)
+        {
+            if (nowActive) { if (c.GameObject.ActiveInHierarchy) Activate(c); }
+            else Deactivate(c);
+        }
+    }
+
+    private static void CollectComponents(GameObject go, List<Component> into, bool activating)
+    {
+        // When activating, inactive sub-branches stay asleep.
+        if (activating && !go.ActiveSelf) return;
+        into.AddRange(go.ComponentList);
+        foreach (var child in go.Transform.ChildList) CollectComponents(child.GameObject, into, activating);
+    }
+
+    /// <summary>Builds a template tree without lifecycle calls, then wakes it in tree order.</summary>
+    public void FinishConstruction(GameObject root)
+    {
+        bool wasActive = root.ActiveInHierarchy;
+        SetConstructing(root, false);
+        if (!wasActive && root.ActiveInHierarchy) OnActiveChanged(root, true);
+    }
+
+    internal static void SetConstructing(GameObject go, bool value)
+    {
+        go.UnderConstruction = value;
+        foreach (var c in go.Transform.ChildList) SetConstructing(c.GameObject, value);
+    }
+
+    public void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startBatch.Clear();
+        startBatch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var c in startBatch)
+        {
+            c.QueuedForStart = false;
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.IsActiveAndEnabled) continue; // queued again on the next enable
+            c.Started = true;
+            Guard(c, "Start", static x => x.Start());
+        }
+        startBatch.Clear();
+    }
+
+    public void RunFixedUpdate() => Run(fixedList, Phases.Fixed);
+    public void RunUpdate() => Run(updateList, Phases.Update);
+    public void RunLateUpdate() => Run(lateList, Phases.Late);
+
+    private void Run(PhaseList list, Phases phase)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Started || !c.EnabledCalled) continue;
+            switch (phase)
+            {
+                case Phases.Fixed: Guard(c, "FixedUpdate", static x => x.FixedUpdate()); break;
+                case Phases.Update: Guard(c, "Update", static x => x.Update()); break;
+                default: Guard(c, "LateUpdate", static x => x.LateUpdate()); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs one lifecycle call. An exception in game code is logged with the object and method and the
+    /// frame goes on, as a player would expect from a finished game.
+    /// </summary>
+    internal void Guard(Component c, string method, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex)
+        {
+            scene.Log.Error($"{c.GetType().Name}.{method} on '{c.GameObject.Transform.GetPath()}' failed: {ex}");
+            if (scene.RethrowExceptions) throw;
+        }
+    }
+
+    public void QueueDestroy(GameObject go, float delay)
+    {
+        if (go.IsDestroyed) return;
+        if (delay > 0f) { delayed.Add((go, null, scene.Time.Time + delay)); return; }
+        if (go.PendingDestroy) return;
+        go.PendingDestroy = true;
+        destroyQueue.Add(go);
+    }
+
+    public void QueueDestroy(Component c, float delay)
+    {
+        if (c.IsDestroyed) return;
+        if (delay > 0f) { delayed.Add((null, c, scene.Time.Time + delay)); return; }
+        if (c.PendingDestroy) return;
+        c.PendingDestroy = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>End of frame: delayed destroys that are due, then every queued destroy (and those their handlers queue).</summary>
+    public void ProcessDestroys()
+    {
+        float now = scene.Time.Time;
+        for (int i = delayed.Count - 1; i >= 0; i--)
+        {
+            var d = delayed[i];
+            if (now + 1e-6f < d.due) continue;
+            delayed.RemoveAt(i);
+            if (d.obj != null) QueueDestroy(d.obj, 0f);
+            else if (d.comp != null) QueueDestroy(d.comp, 0f);
+        }
+
+        int guard = 0;
+        while ((destroyQueue.Count > 0 || componentDestroyQueue.Count > 0) && guard++ < 64)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var comps = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var objs = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var go in objs) DestroyObjectNow(go);
+            }
+        }
+
+        fixedList.Compact();
+        updateList.Compact();
+        lateList.Compact();
+    }
+
+    /// <summary>Destroys at once, skipping the end-of-frame wait (tools and scene teardown only).</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        DestroyObjectNow(go);
+        fixedList.Compact();
+        updateList.Compact();
+        lateList.Compact();
+    }
+
+    private void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy) OnActiveChanged(go, false);
+        scratch.Clear();
+        CollectComponents(go, scratch, false);
+        var comps = scratch.ToArray();
+        foreach (var c in comps) FinishComponent(c);
+        MarkDestroyed(go);
+        var parent = go.Transform.Parent;
+        if (parent != null) parent.ChildList.Remove(go.Transform);
+        else scene.RemoveRoot(go);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        go.PendingDestroy = true;
+        foreach (var child in go.Transform.ChildList) MarkDestroyed(child.GameObject);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Deactivate(c);
+        FinishComponent(c);
+        c.GameObject.DetachComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Awakened) Guard(c, "OnDestroy", static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        c.PendingDestroy = true;
+        LiveComponents--;
+        scene.Scheduler.StopOwner(c);
+        fixedList.Remove(c);
+        updateList.Remove(c);
+        lateList.Remove(c);
+    }
+
+    /// <summary>Append-only list that nulls removed entries and compacts at a safe point, so iteration stays stable.</summary>
+    private sealed class PhaseList
+    {
+        private Component?[] items = new Component?[64];
+        private int holes;
+
+        public int Count { get; private set; }
+        public Component? this[int i] => items[i];
+
+        public void Add(Component c)
+        {
+            if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[Count++] = c;
+        }
+
+        public void Remove(Component c)
+        {
+            int i = Array.IndexOf(items, c, 0, Count);
+            if (i < 0) return;
+            items[i] = null;
+            holes++;
+        }
+
+        public void Compact()
+        {
+            if (holes == 0) return;
+            int w = 0;
+            for (int r = 0; r < Count; r++)
+                if (items[r] != null) items[w++] = items[r];
+            Array.Clear(items, w, Count - w);
+            Count = w;
+            holes = 0;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+namespace Huedasher.Engine;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// Info, warning and error messages with one off switch. The last messages are kept in memory so tests
+/// and the crash message can show them; an optional writer (console, file) receives each one as well.
+/// </summary>
+public sealed class Log
+{
+    private const int Keep = 512;
+    private readonly Queue<LogEntry> recent = new();
+    private readonly object gate = new();
+
+    /// <summary>When false, nothing is recorded or written.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Receives every message while <see cref="Enabled"/>; null writes nowhere but memory.</summary>
+    public Action<LogEntry>? Writer { get; set; }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        if (!Enabled) return;
+        var entry = new LogEntry(level, message);
+        lock (gate)
+        {
+            if (recent.Count == Keep) recent.Dequeue();
+            recent.Enqueue(entry);
+        }
+        Writer?.Invoke(entry);
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (gate) return recent.ToArray(); }
+    }
+
+    public bool Contains(LogLevel level, string fragment)
+    {
+        lock (gate)
+        {
+            foreach (var e in recent)
+                if (e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    public void Clear()
+    {
+        lock (gate) recent.Clear();
+    }
+
+    /// <summary>Writer for a terminal: warnings and errors to stderr, info to stdout.</summary>
+    public static void ConsoleWriter(LogEntry e)
+    {
+        var w = e.Level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine(e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + e.Message);
+    }
+}

@@ -1,0 +1,40 @@
+namespace Huedasher.Engine;
+
+/// <summary>Built-in meshes every host can draw; all are centred on the origin with unit size.</summary>
+public enum PrimitiveMesh
+{
+    /// <summary>1×1×1 cube.</summary>
+    Box = 0,
+    /// <summary>Diameter 1.</summary>
+    Sphere = 1,
+    /// <summary>Diameter 1, height 1, along Y.</summary>
+    Cylinder = 2,
+    /// <summary>1×1 in XZ, facing +Y.</summary>
+    Plane = 3,
+    /// <summary>1×1 in XY, facing -Z (toward a camera looking along +Z).</summary>
+    Quad = 4,
+    /// <summary>Diameter 1 at the base, height 1, tip at +Y.</summary>
+    Cone = 5,
+    /// <summary>A mesh asset named by <see cref="MeshRenderer.MeshAsset"/>.</summary>
+    Asset = 6,
+}
+
+/// <summary>Draws a mesh with a material at its object's world transform.</summary>
+public class MeshRenderer : Component
+{
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
+
+    /// <summary>Resource path of a mesh asset when <see cref="Mesh"/> is <see cref="PrimitiveMesh.Asset"/>.</summary>
+    public string? MeshAsset { get; set; }
+
+    /// <summary>Resource path of the material ("Materials/board_y"); loaded on first use.</summary>
+    public string? MaterialPath { get; set; }
+
+    /// <summary>The material in use; setting it replaces the path's material.</summary>
+    public Material? Material { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    protected internal override void OnEnable() => Scene.Render.Register(this);
+    protected internal override void OnDisable() => Scene.Render.Unregister(this);
+}
