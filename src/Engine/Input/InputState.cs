@@ -35,6 +35,8 @@ public sealed class InputState
     private readonly List<RawEvent> queue = new(32);
     private readonly List<RawEvent> carry = new(8);
     private readonly object gate = new();
+    private readonly System.Collections.BitArray carriedKeys = new(128);
+    private int carriedPointers;
 
     /// <summary>Window size in pixels; UI hit-testing and screen-to-reference scaling read it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
@@ -64,6 +66,8 @@ public sealed class InputState
 
         lock (gate)
         {
+            carriedPointers = 0;
+            carriedKeys.SetAll(false);
             foreach (var e in queue) Apply(e);
             queue.Clear();
             queue.AddRange(carry);
@@ -73,12 +77,15 @@ public sealed class InputState
 
     private void Apply(RawEvent e)
     {
+        // Once one event of a pointer or key waits for the next frame, its later events wait too, in order.
+        bool isKey = e.Kind is EventKind.KeyDown or EventKind.KeyUp;
+        if (isKey ? carriedKeys[(int)e.Key] : (carriedPointers & (1 << e.Id)) != 0) { Carry(e); return; }
         switch (e.Kind)
         {
             case EventKind.PointerDown:
             {
                 ref var p = ref pointers[e.Id];
-                if (p.Up) { carry.Add(e); return; }
+                if (p.Up) { Carry(e); return; }
                 if (p.Held) return;
                 p.Held = p.Down = true;
                 p.Position = e.Position;
@@ -88,7 +95,7 @@ public sealed class InputState
             case EventKind.PointerMove:
             {
                 ref var p = ref pointers[e.Id];
-                if (p.Up) { carry.Add(e); return; }
+                if (p.Up) { Carry(e); return; }
                 p.Moved |= p.Position != e.Position;
                 p.Position = e.Position;
                 break;
@@ -96,7 +103,7 @@ public sealed class InputState
             case EventKind.PointerUp:
             {
                 ref var p = ref pointers[e.Id];
-                if (p.Down || !p.Held) { if (p.Down) carry.Add(e); return; }
+                if (p.Down || !p.Held) { if (p.Down) Carry(e); return; }
                 p.Held = false;
                 p.Up = true;
                 p.Position = e.Position;
@@ -105,7 +112,7 @@ public sealed class InputState
             case EventKind.KeyDown:
             {
                 int k = (int)e.Key;
-                if (keysUp[k]) { carry.Add(e); return; }
+                if (keysUp[k]) { Carry(e); return; }
                 if (!keysHeld[k]) keysDown[k] = true;
                 keysHeld[k] = true;
                 break;
@@ -113,12 +120,19 @@ public sealed class InputState
             case EventKind.KeyUp:
             {
                 int k = (int)e.Key;
-                if (keysDown[k]) { carry.Add(e); return; }
+                if (keysDown[k]) { Carry(e); return; }
                 if (keysHeld[k]) keysUp[k] = true;
                 keysHeld[k] = false;
                 break;
             }
         }
+    }
+
+    private void Carry(RawEvent e)
+    {
+        carry.Add(e);
+        if (e.Kind is EventKind.KeyDown or EventKind.KeyUp) carriedKeys[(int)e.Key] = true;
+        else carriedPointers |= 1 << e.Id;
     }
 
     public bool GetKey(Key key) => keysHeld[(int)key];
