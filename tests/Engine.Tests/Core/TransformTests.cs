@@ -39,6 +39,21 @@ public class TransformTests
         Near(new Vector3(0, 4, 0), child.Position);
     }
 
+    [Fact]
+    public void World_rotation_agrees_with_the_world_matrix()
+    {
+        var scene = TestScenes.NewScene();
+        var parent = scene.CreateObject("p").Transform;
+        parent.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = scene.CreateObject("c", parent).Transform;
+        child.LocalEulerAngles = new Vector3(90, 0, 0);
+        Near(new Vector3(0, -1, 0), child.Forward);
+        Near(new Vector3(1, 0, 0), child.Up);
+        var m = child.LocalToWorld;
+        Near(Vector3.TransformNormal(Vector3.UnitZ, m), child.Forward);
+        Near(Vector3.TransformNormal(Vector3.UnitY, m), child.Up);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
