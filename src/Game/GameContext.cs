@@ -1,0 +1,28 @@
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>
+/// The scene the game is running in, for the static helpers and plain managers that have no component
+/// of their own. Set once when a game scene is built; one game scene runs at a time.
+/// </summary>
+public static class GameContext
+{
+    private static Scene? scene;
+
+    public static Scene Scene => scene ?? throw new InvalidOperationException("No game scene is running.");
+
+    public static bool HasScene => scene != null;
+
+    /// <summary>Makes <paramref name="current"/> the game's scene and names the game's physics layers.</summary>
+    public static void Use(Scene current)
+    {
+        TagsAndLayers.Register();
+        if (scene == current) return;
+        scene = current;
+        SceneChanged?.Invoke(current);
+    }
+
+    /// <summary>Lets process-wide managers drop state that belonged to the previous scene.</summary>
+    public static event Action<Scene>? SceneChanged;
+}

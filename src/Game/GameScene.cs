@@ -1,0 +1,67 @@
+using System.Numerics;
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>How to build the game scene.</summary>
+public sealed class GameSceneOptions
+{
+    /// <summary>Play this level template file instead of the numbered sequence.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Start the run at once instead of waiting for the first tap (bots, tests).</summary>
+    public bool StartRunImmediately { get; init; }
+}
+
+/// <summary>Builds the one scene the game runs in: camera, managers, the level root and the UI root.</summary>
+public static class GameScene
+{
+    /// <summary>Gravity of the run: stronger than Earth's so jumps feel snappy at the run's speed.</summary>
+    public static readonly Vector3 RunGravity = new(0f, -30f, 0f);
+
+    public static void Build(Scene scene, GameSceneOptions? options = null)
+    {
+        options ??= new GameSceneOptions();
+        GameContext.Use(scene);
+        scene.Resources.Components.RegisterAssembly(typeof(GameScene).Assembly);
+        scene.Physics.Gravity = RunGravity;
+        scene.Render.MaterialResolver = scene.Resources.LoadMaterial;
+
+        var settings = scene.Render.Settings;
+        settings.LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        settings.AmbientColor = new Color(0.55f, 0.55f, 0.62f);
+        settings.Skybox = new Material { Name = "sky", Color = Color.FromHex("#5FB4F5"), Emission = Color.FromHex("#FCE3F0"), Unlit = true };
+
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>().FieldOfView = 60f;
+        camera.AddComponent<FollowPlayer>();
+        camera.Transform.Position = new Vector3(0f, 6f, -9f);
+        camera.Transform.LocalEulerAngles = new Vector3(22f, 0f, 0f);
+
+        scene.CreateObject("Levels");
+
+        var ui = scene.CreateObject("UIRoot");
+        ui.AddComponent<UIManager>();
+        ui.AddComponent<MainUi>();
+
+        var managers = scene.CreateObject("Managers");
+        managers.AddComponent<AudioManager>();
+        managers.AddComponent<SkinDataManager>();
+        var levels = managers.AddComponent<LevelManager>();
+        levels.levelFileOverride = options.LevelFile;
+        if (options.StartRunImmediately) managers.AddComponent<RunAutoStart>();
+    }
+}
+
+/// <summary>Starts the run on the first frame the level exists (bots and tests skip the menu tap).</summary>
+public sealed class RunAutoStart : Component
+{
+    protected internal override void LateUpdate()
+    {
+        var level = LevelManager.Instance?.CurLevelControl;
+        if (level == null || level.IsLevelStart) return;
+        if (MainUi.Instance != null) MainUi.Instance.StartRun();
+        else level.IsLevelStart = true;
+    }
+}

@@ -1,0 +1,13 @@
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>A jump trigger: every entry asks the runner to jump; the jump rules decide.</summary>
+public class AutoJumpCheck : Component
+{
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag(TagsAndLayers.PLAYER))
+            other.GameObject.GetComponent<PlayerMove>()?.JudgeJump();
+    }
+}

@@ -1,0 +1,16 @@
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>The finish line; fires once per level object.</summary>
+public class EndPoint : Component
+{
+    public bool haveEnter;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (haveEnter || !other.GameObject.CompareTag(TagsAndLayers.PLAYER)) return;
+        LevelManager.Instance?.FinishLevel(true);
+        haveEnter = true;
+    }
+}

@@ -1,0 +1,72 @@
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>
+/// The stack of full-screen panels, at most one of each kind; the top entry is what the player looks at.
+/// Panels are children of this component's object.
+/// </summary>
+public class UIManager : Component
+{
+    public static UIManager? Instance { get; private set; }
+
+    private static readonly Stack<UIClass> m_stack = new();
+
+    static UIManager()
+    {
+        // Entries of a finished scene are meaningless in the next one.
+        GameContext.SceneChanged += static _ => m_stack.Clear();
+    }
+
+    public int Count => m_stack.Count;
+
+    protected internal override void Awake() => Instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        m_stack.Clear();
+    }
+
+    public UIClass? CreateUI(UIType type)
+    {
+        if (!Check(type)) return null;
+        var path = UIClass.GetTemplatePath(type);
+        if (path == null) return null;
+        var template = Util.GetObjectByPath(path);
+        if (template == null) return null;
+        var entry = new UIClass { type = type, obj = Scene.Instantiate(template, Transform) };
+        m_stack.Push(entry);
+        return entry;
+    }
+
+    /// <summary>True when no panel of that kind is open.</summary>
+    public bool Check(UIType type)
+    {
+        foreach (var e in m_stack)
+            if (e.type == type) return false;
+        return true;
+    }
+
+    public void PopUi()
+    {
+        if (m_stack.Count == 0) return;
+        var top = m_stack.Pop();
+        if (top.obj != null) Destroy(top.obj);
+    }
+
+    public void PopAll()
+    {
+        while (m_stack.Count > 0) PopUi();
+    }
+
+    public UIClass? PeekUi() => m_stack.Count > 0 ? m_stack.Peek() : null;
+
+    public UIClass? GetUiByType(UIType type)
+    {
+        foreach (var e in m_stack)
+            if (e.type == type) return e;
+        return null;
+    }
+}

@@ -1,0 +1,35 @@
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>Small helpers every part of the game uses.</summary>
+public static class Util
+{
+    public const string MissingResourceMessage = "resource下对应路径的资源不存在！";
+
+    /// <summary>The object template at a resource path, or null with the missing path logged.</summary>
+    public static Template? GetObjectByPath(string path)
+    {
+        var scene = GameContext.Scene;
+        if (!scene.Resources.Exists(path, ".json"))
+        {
+            scene.Log.Error(MissingResourceMessage + path);
+            return null;
+        }
+        return scene.Resources.LoadTemplate(path);
+    }
+
+    /// <summary>Instantiates a template under <paramref name="parent"/> at a world position and rotation.</summary>
+    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var go = GameContext.Scene.Instantiate(template, parent);
+        go.Transform.SetPositionAndRotation(position, rotation);
+        return go;
+    }
+
+    /// <summary>Vibrates unless the player switched vibration off.</summary>
+    public static void ShakeMobile() => Vibration.Request();
+
+    /// <summary>Sets the global time scale, clamped to 0..1.</summary>
+    public static void SetTimeScale(float scale) => GameContext.Scene.Time.TimeScale = Math.Clamp(scale, 0f, 1f);
+}

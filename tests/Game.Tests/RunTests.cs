@@ -1,0 +1,225 @@
+using System.Numerics;
+using Huedasher.Engine;
+using Huedasher.Game;
+
+namespace Huedasher.Game.Tests;
+
+public class RunTests
+{
+    [Fact]
+    public void The_runner_waits_idle_until_the_run_starts_then_runs_at_normal_speed()
+    {
+        using var run = new RunHarness("straight", startRun: false);
+        run.Step(60);
+        Assert.InRange(run.Position.Z, 1.4f, 1.6f);
+        Assert.Equal(FSMPlayerType.FSM_IDLE, run.PlayerObject.GetComponent<FSMPlayer>()!.CurState);
+
+        run.Tap();
+        run.Step(2);
+        Assert.True(run.Level!.IsLevelStart);
+        // The starting tap does not also switch the colour.
+        Assert.Equal(ColorType.YELLOW, run.Colour.CurColorType);
+        run.Step(60);
+        Assert.Equal(10f, run.Body.Velocity.Z, 2);
+        Assert.InRange(run.Position.Y, -0.05f, 0.1f);
+        Assert.Equal(FSMPlayerType.FSM_RUN, run.PlayerObject.GetComponent<FSMPlayer>()!.CurState);
+        Assert.True(AudioManager.Instance!.IsNamedPlaying("Player/run"));
+    }
+
+    [Fact]
+    public void A_straight_run_reaches_the_finish_and_freezes_there()
+    {
+        using var run = new RunHarness("straight");
+        run.StepUntil(() => run.Level!.IsLevelFinish, 600, "finish");
+        Assert.False(run.IsDead);
+        var at = run.Position;
+        run.Step(120);
+        Assert.True(Vector3.Distance(at, run.Position) < 0.05f);
+        Assert.False(AudioManager.Instance!.IsNamedPlaying("Player/run"));
+        // After the finish nothing can kill the runner.
+        run.Player.PlayerDied();
+        Assert.False(run.IsDead);
+    }
+
+    [Fact]
+    public void Running_onto_a_board_of_the_other_colour_kills_and_a_timely_tap_saves()
+    {
+        using (var run = new RunHarness("colorchange"))
+        {
+            run.RunTo(20f);
+            Assert.True(run.IsDead);
+            Assert.InRange(run.Position.Z, 14f, 17f);
+            Assert.False(run.PlayerObject.ActiveSelf);
+        }
+        using (var run = new RunHarness("colorchange"))
+        {
+            run.RunTo(13f);
+            run.Tap();
+            run.Step(2);
+            Assert.Equal(ColorType.PINK, run.Colour.CurColorType);
+            run.RunTo(29f);
+            Assert.False(run.IsDead);
+            run.Tap();
+            run.StepUntil(() => run.Level!.IsLevelFinish || run.IsDead, 300, "finish");
+            Assert.False(run.IsDead);
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_a_board_of_the_own_colour_kills_at_once_after_the_material_changed()
+    {
+        using var run = new RunHarness("straight");
+        run.RunTo(5f);
+        run.Tap();
+        run.Step(1);
+        Assert.True(run.IsDead);
+        Assert.Equal(ColorType.PINK, run.Colour.CurColorType);
+        var body = run.PlayerObject.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal("skin1_r", body.Material!.Name);
+        Assert.Equal(Vector3.Zero, run.Body.Velocity);
+    }
+
+    [Fact]
+    public void A_finger_held_down_switches_once()
+    {
+        using var run = new RunHarness("jump");
+        run.RunTo(12f);
+        Assert.Equal(JumpStatus.JUMP_ONE, run.Player.curJumpStatus);
+        run.Host.Input.QueuePointerDown(0, new Vector2(300, 900));
+        run.Step(30);
+        Assert.Equal(ColorType.PINK, run.Colour.CurColorType);
+        run.RunTo(22f);
+        Assert.False(run.IsDead);
+    }
+
+    [Fact]
+    public void While_paused_taps_are_ignored_and_nothing_moves()
+    {
+        using var run = new RunHarness("straight");
+        run.RunTo(4f);
+        run.Scene.Time.TimeScale = 0f;
+        var at = run.Position;
+        run.Tap();
+        run.Step(30);
+        Assert.Equal(ColorType.YELLOW, run.Colour.CurColorType);
+        Assert.Equal(at, run.Position);
+        run.Scene.Time.TimeScale = 1f;
+        run.Step(10);
+        Assert.True(run.Position.Z > at.Z);
+        Assert.False(run.IsDead);
+    }
+
+    [Fact]
+    public void A_jump_trigger_clears_a_gap_and_a_switch_in_the_air_decides_the_landing()
+    {
+        using (var run = new RunHarness("jump"))
+        {
+            run.RunTo(11.5f);
+            Assert.Equal(JumpStatus.JUMP_ONE, run.Player.curJumpStatus);
+            // In the air a switch never kills; the landing on pink is judged by the contact.
+            run.Tap();
+            run.StepUntil(() => run.Player.curStatus == PlayerStatus.RUN_STATUS && run.Position.Z > 17f || run.IsDead, 200, "landing");
+            Assert.False(run.IsDead);
+            Assert.Equal(JumpStatus.NONE_STATUS, run.Player.curJumpStatus);
+        }
+        using (var run = new RunHarness("jump"))
+        {
+            run.RunTo(20f);
+            Assert.True(run.IsDead);
+            Assert.InRange(run.Position.Z, 16.5f, 19f);
+        }
+    }
+
+    [Fact]
+    public void Two_jump_triggers_give_a_double_jump_over_a_wide_gap()
+    {
+        using var run = new RunHarness("doublejump");
+        run.StepUntil(() => run.Player.curJumpStatus == JumpStatus.JUMP_TWO || run.IsDead, 300, "double jump");
+        Assert.Equal(FSMPlayerType.FSM_SPECIAL_JUMP, run.PlayerObject.GetComponent<FSMPlayer>()!.CurState);
+        run.StepUntil(() => run.Level!.IsLevelFinish || run.IsDead, 400, "finish");
+        Assert.False(run.IsDead);
+        Assert.Equal(2, AudioManager.Instance!.CountPlayed(AudioNameConst.JUMP));
+    }
+
+    [Fact]
+    public void A_third_jump_request_before_landing_does_nothing()
+    {
+        using var run = new RunHarness("straight");
+        run.RunTo(3f);
+        run.Player.JudgeJump();
+        run.Player.JudgeJump();
+        float vy = run.Body.Velocity.Y;
+        run.Step();
+        run.Player.JudgeJump();
+        Assert.Equal(JumpStatus.JUMP_TWO, run.Player.curJumpStatus);
+        Assert.True(run.Body.Velocity.Y < vy);
+    }
+
+    [Fact]
+    public void A_boost_speeds_up_pulls_side_diamonds_in_and_slows_back_to_normal()
+    {
+        using var run = new RunHarness("boost");
+        run.RunTo(7f);
+        Assert.Equal(SpeedStatus.ACCESS_STATUS, run.Player.curSpeedStatus);
+        Assert.Equal(18f, run.Body.Velocity.Z, 1);
+        Assert.True(AudioManager.Instance!.IsNamedPlaying("Player/speed"));
+        run.RunTo(22f);
+        Assert.Equal(3, run.Level!.CurGetDiamond);
+        run.StepUntil(() => run.Player.curSpeedStatus == SpeedStatus.NONE_STATUS, 300, "boost over");
+        Assert.Equal(10f, run.Body.Velocity.Z, 1);
+        Assert.False(AudioManager.Instance.IsNamedPlaying("Player/speed"));
+        run.StepUntil(() => run.Level.IsLevelFinish, 400, "finish");
+        Assert.Equal(4, run.Level.CurGetDiamond);
+    }
+
+    [Theory]
+    [InlineData("turnright", 1f)]
+    [InlineData("turnleft", -1f)]
+    [InlineData("turnright_boosted", 1f)]
+    public void A_turn_point_bends_the_run_onto_the_exit_line(string fixture, float side)
+    {
+        using var run = new RunHarness(fixture);
+        run.StepUntil(() => run.Level!.IsLevelFinish || run.IsDead, 600, "finish");
+        Assert.False(run.IsDead);
+        Assert.True(Vector3.Distance(new Vector3(side, 0, 0), run.PlayerObject.Transform.Forward) < 1e-3f);
+        Assert.InRange(run.Position.Z, 13.0f, 14.0f);
+        Assert.False(run.PlayerObject.GetComponent<PlayerRotate>()!.isStartRotate);
+    }
+
+    [Theory]
+    [InlineData("deadly", 9f, 11.5f)]
+    [InlineData("fall", 10f, 30f)]
+    public void Deadly_boards_and_falls_end_the_run(string fixture, float minZ, float maxZ)
+    {
+        using var run = new RunHarness(fixture);
+        bool due = false;
+        LevelManager.Instance!.OverPanelDue += _ => due = true;
+        run.StepUntil(() => run.IsDead, 600, "death");
+        Assert.InRange(run.Position.Z, minZ, maxZ);
+        Assert.Equal(1, AudioManager.Instance!.CountPlayed(AudioNameConst.DIED));
+        run.Step(110);
+        Assert.False(due);
+        run.Step(15);
+        Assert.True(due);
+    }
+
+    [Fact]
+    public void A_relive_puts_the_runner_back_on_the_nearest_board_in_its_colour()
+    {
+        using var run = new RunHarness("colorchange");
+        run.RunTo(20f);
+        Assert.True(run.IsDead);
+        run.Level!.RelivePlayer();
+        Assert.True(run.PlayerObject.ActiveSelf);
+        Assert.True(run.Level.HaveRelive);
+        // The nearest relive position is on the pink board, so the colour switched to pink.
+        Assert.Equal(ColorType.PINK, run.Colour.CurColorType);
+        Assert.InRange(run.Position.Z, 17f, 18f);
+        run.RunTo(24f);
+        Assert.False(run.IsDead);
+        // A second relive request on a live runner does nothing.
+        var at = run.Position;
+        run.Level.RelivePlayer();
+        Assert.Equal(at, run.Position);
+    }
+}
