@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Huedasher.Bench;
+
+/// <summary>
+/// Prints the engine's speed and memory figures as one table: each row a measure, its target and the
+/// ratio of the two (below 1 is inside the target). Run it in Release: dotnet run -c Release --project bench
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        var rows = new List<Row>();
+        rows.AddRange(BoardSceneBench.Run(quick));
+
+        Console.WriteLine($"Huedasher bench, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        Console.WriteLine();
+        Console.WriteLine("| measure | value | target | ratio | within target |");
+        Console.WriteLine("|---|---|---|---|---|");
+        bool allOk = true;
+        foreach (var r in rows)
+        {
+            allOk &= r.Ok;
+            Console.WriteLine($"| {r.Name} | {r.Value} | {r.Target} | {r.Ratio} | {(r.Ok ? "yes" : "NO")} |");
+        }
+        return allOk ? 0 : 1;
+    }
+}
+
+/// <summary>One line of the result table.</summary>
+public readonly record struct Row(string Name, string Value, string Target, string Ratio, bool Ok)
+{
+    public static Row AtMost(string name, double value, double target, string unit, string format = "0.000")
+    {
+        string ratio = target > 0 ? (value / target).ToString("0.00", CultureInfo.InvariantCulture) : (value == 0 ? "0" : "inf");
+        return new Row(name, value.ToString(format, CultureInfo.InvariantCulture) + " " + unit,
+            "≤ " + target.ToString(format, CultureInfo.InvariantCulture) + " " + unit, ratio, value <= target);
+    }
+}
+
+/// <summary>Times a loop of frames and counts what it allocates on this thread.</summary>
+public static class FrameMeter
+{
+    public static (double msPerFrame, double bytesPerFrame) Measure(Action frame, int warmup, int frames)
+    {
+        for (int i = 0; i < warmup; i++) frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (sw.Elapsed.TotalMilliseconds / frames, (double)bytes / frames);
+    }
+}
