@@ -3,9 +3,9 @@ namespace Huedasher.Engine;
 /// <summary>
 /// A timeline of tweens, intervals and callbacks that plays as one tween (delay, loops, real time, link and
 /// kill all apply to the whole). Build it before it starts; the tweens added leave the manager and are
-/// driven by it. When one frame crosses several items they are brought up to date in order of their start
-/// time, each callback firing once per pass. Loops played backwards (yoyo) rewind the items silently:
-/// callbacks, including those of nested tweens, fire on forward passes only.
+/// driven by it. A frame that crosses several item boundaries (starts, ends, loop ends) is split at each,
+/// so callbacks fire in time order and once per pass however large the frame. Loops played backwards
+/// (yoyo) rewind the items silently: callbacks, including those of nested tweens, fire on forward passes only.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -23,6 +23,10 @@ public sealed class Sequence : Tween
     // Kept sorted by start time, equal starts in the order they were added.
     private readonly List<Item> items = new();
     private double lastStart;
+
+    // Times where something happens inside the timeline, sorted; built when the sequence starts.
+    private double[] marks = Array.Empty<double>();
+    private double playedHead;
 
     internal Sequence(TweenManager manager) : base(manager, 0f) { }
 
@@ -134,7 +138,26 @@ public sealed class Sequence : Tween
         Duration = (float)(Duration + by);
     }
 
-    private protected override void Capture() { }
+    private protected override void Capture()
+    {
+        const int maxLoopMarks = 256;
+        var times = new List<double>(items.Count * 3);
+        foreach (var it in items)
+        {
+            times.Add(it.Start);
+            if (it.Tween == null) continue;
+            double begin = it.Start + it.Tween.Delay;
+            times.Add(begin);
+            int loops = Math.Min(it.Tween.EffectiveLoops, maxLoopMarks);
+            for (int k = 1; k <= loops; k++) times.Add(begin + (double)k * it.Tween.Duration);
+        }
+        times.Sort();
+        int n = 0;
+        for (int i = 0; i < times.Count; i++)
+            if (n == 0 || times[i] - times[n - 1] > Epsilon) times[n++] = times[i];
+        marks = new double[n];
+        times.CopyTo(0, marks, 0, n);
+    }
 
     private protected override void Render(int loop, double local, bool fire, bool jump)
     {
@@ -161,10 +184,26 @@ public sealed class Sequence : Tween
         for (int i = 0; i < items.Count; i++) items[i].Tween?.KillCore(false);
     }
 
-    /// <summary>Forward: everything that has begun by <paramref name="head"/>, oldest first.</summary>
+    /// <summary>Forward to <paramref name="head"/>, stopping at every mark crossed on the way.</summary>
     private void PlayItems(double head, bool fire)
     {
         int s = Stamp;
+        for (int m = 0; m < marks.Length; m++)
+        {
+            double mark = marks[m];
+            if (mark <= playedHead + Epsilon) continue;
+            if (mark >= head - Epsilon) break;
+            PlayTo(mark, fire);
+            if (s != Stamp) return;
+        }
+        PlayTo(head, fire);
+    }
+
+    /// <summary>Brings everything that has begun by <paramref name="head"/> up to it, oldest first.</summary>
+    private void PlayTo(double head, bool fire)
+    {
+        int s = Stamp;
+        playedHead = head;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
@@ -193,6 +232,7 @@ public sealed class Sequence : Tween
     /// <summary>Backward: silently moves back every tween that is past <paramref name="head"/>, newest first.</summary>
     private void RewindItems(double head)
     {
+        playedHead = head;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var child = items[i].Tween;
@@ -206,6 +246,7 @@ public sealed class Sequence : Tween
     private void JumpItems(double head)
     {
         RewindItems(head);
+        playedHead = head;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
