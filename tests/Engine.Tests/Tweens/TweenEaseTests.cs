@@ -1,6 +1,6 @@
 namespace Huedasher.Engine.Tests;
 
-public class EaseFunctionsTests
+public class TweenEaseTests
 {
     public static TheoryData<Ease> AllEases()
     {
