@@ -122,6 +122,8 @@ public abstract class Tween
     {
         if (IsKilled || IsComplete || !CanControl(nameof(Complete))) return;
         if (EffectiveLoops < 0) loops = completedLoops + 1;
+        // A pass that called us from one of its callbacks must not carry on and complete a second time.
+        stamp++;
         AdvanceTo(FullLength, true);
     }
 
@@ -145,7 +147,8 @@ public abstract class Tween
 
     /// <summary>
     /// Moves to <paramref name="time"/> seconds after the delay (counted across loops) without firing the
-    /// callbacks it skips. Landing at or past the end completes the tween and fires OnComplete.
+    /// callbacks it skips (OnStart included, if it had not started). Landing at or past the end completes
+    /// the tween and fires OnComplete.
     /// </summary>
     public void Goto(float time)
     {

@@ -22,6 +22,7 @@ public abstract class ValueTween<T> : ValueTween where T : struct
     private T end;
     private bool relative;
     private bool startFixed;
+    private bool fromApplied;
 
     private protected ValueTween(TweenManager manager, Func<T>? getter, Action<T> setter, T end, float duration)
         : base(manager, duration)
@@ -45,16 +46,18 @@ public abstract class ValueTween<T> : ValueTween where T : struct
         startFixed = true;
     }
 
-    internal override void SetRelativeCore(bool value) => relative = value;
+    // From() has already resolved both ends, so a later SetRelative changes nothing.
+    internal override void SetRelativeCore(bool value) => relative = value && !fromApplied;
 
     internal override void FromCore(bool fromRelative)
     {
-        if (IsStarted) throw new InvalidOperationException("From() must be called before the tween starts.");
+        if (IsStarted || fromApplied) throw new InvalidOperationException("From() is applied once, before the tween starts.");
         T current = startFixed || getter == null ? start : getter();
         T from = fromRelative ? Add(current, given) : given;
         start = from;
         end = current;
         startFixed = true;
+        fromApplied = true;
         relative = false;
         // Players expect the value to jump to its from-value at once, not after the delay.
         setter(from);

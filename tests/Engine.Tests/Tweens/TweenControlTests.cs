@@ -188,6 +188,25 @@ public class TweenControlTests
         Assert.Equal(0, scene.Tweens.ActiveCount);
     }
 
+    [Theory]
+    [InlineData("start")]
+    [InlineData("update")]
+    [InlineData("step")]
+    public void Completing_from_inside_its_own_callback_completes_once(string where)
+    {
+        ValueTween<float>? t = null;
+        int steps = 0;
+        void Finish() => t!.Complete();
+        t = Linear().SetLoops(3).SetAutoKill(false).OnStepComplete(() => { steps++; if (where == "step") Finish(); });
+        if (where == "start") t.OnStart(Finish);
+        if (where == "update") t.OnUpdate(Finish);
+
+        scene.Step(200);
+
+        Assert.Equal((10f, 3, 1), (value, steps, completes));
+        Assert.True(t.IsComplete);
+    }
+
     [Fact]
     public void Restarting_from_OnComplete_keeps_the_tween_alive()
     {
