@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Huedasher.Engine;
 
-/// <summary>Perspective camera looking along its object's +Z. The enabled camera with the highest depth draws.</summary>
+/// <summary>Camera looking along its object's +Z through a vertical field of view. The enabled camera with the highest depth draws.</summary>
 public class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
@@ -19,19 +19,19 @@ public class Camera : Component
 
     /// <summary>
     /// Where a world point lands on screen: X and Y in 0..1 from the bottom-left, Z its distance along the
-    /// view direction (negative behind the camera). <paramref name="aspect"/> is width over height.
+    /// view direction (negative behind the camera). <paramref name="widthOverHeight"/> is the screen width over its height.
     /// </summary>
-    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    public Vector3 WorldToViewportPoint(Vector3 world, float widthOverHeight)
     {
         var v = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         if (MathF.Abs(v.Z) < 1e-6f) return new Vector3(0.5f, 0.5f, v.Z);
         float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
-        float x = v.X / (v.Z * tan * aspect);
+        float x = v.X / (v.Z * tan * widthOverHeight);
         float y = v.Y / (v.Z * tan);
         return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, v.Z);
     }
 
-    /// <summary>Viewport point using the scene's screen size for the aspect.</summary>
+    /// <summary>Viewport point using the scene's screen size for the shape.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var size = Scene.Input.ScreenSize;
