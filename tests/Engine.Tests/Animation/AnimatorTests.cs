@@ -110,6 +110,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Interrupting_a_fade_starts_from_the_pose_on_screen()
+    {
+        var rig = NewRig();
+        rig.Scene.Step();
+        rig.Animator.CrossFade("run", 0.5f);
+        rig.Scene.Step(15); // Body halfway to x 10
+        rig.Animator.CrossFade("jump", 0.5f);
+        rig.Scene.Step();
+        Assert.InRange(rig.Body.LocalPosition.X, 4.5f, 5f); // no pop back to either end
+        rig.Scene.Step(14); // half of the new fade; jump has risen to y 1 by now
+        Assert.Equal(2.5f, rig.Body.LocalPosition.X, 2);
+        Assert.Equal(0.5f, rig.Body.LocalPosition.Y, 2);
+    }
+
+    [Fact]
     public void Transition_duration_cross_fades_too()
     {
         var rig = NewRig(fade: 0.2f);
