@@ -2,35 +2,368 @@ using System.Numerics;
 
 namespace Huedasher.Engine;
 
-/// <summary>One live particle as the host draws it: a camera-facing quad (or a small mesh) in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Size;
-    public float Rotation;
-    public Color Color;
-    public float Age;
-    public float Lifetime;
-}
-
-/// <summary>Emits and simulates particles in the engine; hosts only draw <see cref="Alive"/>. (Filled in by the particles module.)</summary>
+/// <summary>
+/// Emits and simulates particles in the engine; hosts only draw <see cref="Alive"/>. Settings are plain
+/// properties so effect templates can set them by name. Each frame, after LateUpdate, live particles age and
+/// move first, then this frame's emission is born, so a burst shows at its birth pose in the frame it fires.
+/// The pool is sized by <see cref="MaxParticles"/> up front; emission beyond it is dropped.
+/// </summary>
 public class ParticleSystem : Component
 {
-    private Particle[] particles = new Particle[16];
+    /// <summary>Gravity in world space that <see cref="GravityModifier"/> scales.</summary>
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    private Particle[] particles = Array.Empty<Particle>(); // what the host draws, world space
+    private Particle[] sim = Array.Empty<Particle>();       // simulation space; Size holds the start size
+    private float[] spin = Array.Empty<float>();
     private int alive;
+    private int maxParticles = 100;
+    private MaterialSlot slot;
+
+    private bool playing;
+    private float delayLeft;
+    private float cycleTime;
+    private float rateCarry;
+    private float distanceCarry;
+    private Vector3 lastEmitterPosition;
+    private bool stopActionArmed;
+    private Color endColor = Color.White;
+    private bool endColorSet;
+    private float duration = 5f;
 
     /// <summary>Material of the particle quads (colour multiplies each particle's colour; texture optional).</summary>
-    public Material? Material { get; set; }
-    public string? MaterialPath { get; set; }
+    public Material? Material { get => slot.Material; set => slot.Material = value; }
+
+    /// <summary>Resource path of the material, resolved on first use by <see cref="GetMaterial"/>.</summary>
+    public string? MaterialPath { get => slot.Path; set => slot.Path = value; }
 
     /// <summary>Drawn as camera-facing quads when true, else as <see cref="Mesh"/>.</summary>
     public bool Billboard { get; set; } = true;
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Quad;
 
+    /// <summary>Length of one emission cycle in seconds.</summary>
+    public float Duration { get => duration; set => duration = float.IsFinite(value) ? MathF.Max(0.01f, value) : 5f; }
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Starts playing each time the component is enabled (pooled effects replay when reactivated).</summary>
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Seconds after <see cref="Play"/> before the cycle begins.</summary>
+    public float StartDelay { get; set; }
+
+    public float StartLifetimeMin { get; set; } = 1f;
+    public float StartLifetimeMax { get; set; } = 1f;
+    public float StartSpeedMin { get; set; } = 2f;
+    public float StartSpeedMax { get; set; } = 2f;
+    public float StartSizeMin { get; set; } = 0.25f;
+    public float StartSizeMax { get; set; } = 0.25f;
+    public float StartRotationMin { get; set; }
+    public float StartRotationMax { get; set; }
+
+    /// <summary>Degrees per second each particle spins, picked at birth.</summary>
+    public float RotationSpeedMin { get; set; }
+    public float RotationSpeedMax { get; set; }
+
+    /// <summary>Colour (alpha included) at birth.</summary>
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Colour at death, blended linearly over life; the start colour until set.</summary>
+    public Color EndColor
+    {
+        get => endColorSet ? endColor : StartColor;
+        set { endColor = value; endColorSet = true; }
+    }
+
+    /// <summary>Multipliers of the start size at birth and at death.</summary>
+    public float SizeOverLifeStart { get; set; } = 1f;
+    public float SizeOverLifeEnd { get; set; } = 1f;
+
+    /// <summary>Multiplier of <see cref="Gravity"/>; 0 floats, 1 falls like a stone.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Fraction of speed lost per second (exponential).</summary>
+    public float Drag { get; set; }
+
+    public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
+
+    /// <summary>Particles per second while the cycle runs.</summary>
+    public float EmissionRate { get; set; } = 10f;
+
+    /// <summary>Particles per world unit the emitter travels (trails).</summary>
+    public float EmissionRateOverDistance { get; set; }
+
+    /// <summary>Cycle times of bursts, paired by index with <see cref="BurstCounts"/>.</summary>
+    public float[] BurstTimes { get; set; } = Array.Empty<float>();
+    public int[] BurstCounts { get; set; } = Array.Empty<int>();
+
+    public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Cone half-angle in degrees.</summary>
+    public float Angle { get; set; } = 25f;
+    public Vector3 BoxSize { get; set; } = Vector3.One;
+
+    /// <summary>Pool capacity, allocated before the first particle; shrinking it keeps as many as fit.</summary>
+    public int MaxParticles { get => maxParticles; set => maxParticles = Math.Max(0, value); }
+
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>Multiplier of the time step (slow motion of one effect).</summary>
+    public float SimulationSpeed { get; set; } = 1f;
+
+    public ParticleStopAction StopAction { get; set; }
+
     /// <summary>Live particles in world space, valid until the next frame.</summary>
     public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, alive);
 
-    protected void SetAlive(int count) => alive = count;
-    protected Particle[] Buffer { get => particles; set => particles = value; }
+    public int ParticleCount => alive;
+
+    /// <summary>Emission is running (including the start delay).</summary>
+    public bool IsPlaying => playing;
+
+    /// <summary>Emitting or still showing particles.</summary>
+    public bool IsAlive => playing || alive > 0;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float Time => cycleTime;
+
+    public Material? GetMaterial() => slot.Get(Scene.Render);
+
+    public void AddBurst(float time, int count)
+    {
+        int n = Math.Min(BurstTimes.Length, BurstCounts.Length);
+        var times = new float[n + 1];
+        var counts = new int[n + 1];
+        Array.Copy(BurstTimes, times, n);
+        Array.Copy(BurstCounts, counts, n);
+        times[n] = time;
+        counts[n] = count;
+        BurstTimes = times;
+        BurstCounts = counts;
+    }
+
+    /// <summary>Starts a fresh cycle (live particles stay); calling it while playing restarts the cycle.</summary>
+    public void Play()
+    {
+        EnsureBuffers();
+        playing = true;
+        delayLeft = MathF.Max(0f, StartDelay);
+        cycleTime = 0f;
+        rateCarry = 0f;
+        distanceCarry = 0f;
+        lastEmitterPosition = Transform.Position;
+        stopActionArmed = true;
+    }
+
+    /// <summary>Ends emission; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        if (clear) Clear();
+    }
+
+    public void Clear() => alive = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
+    public void Emit(int count)
+    {
+        EnsureBuffers();
+        if (count > 0) stopActionArmed = true;
+        for (int i = 0; i < count; i++)
+            if (!EmitOne(Vector3.Zero)) break;
+    }
+
+    protected internal override void Awake() => EnsureBuffers();
+
+    protected internal override void OnEnable()
+    {
+        Scene.Render.Register(this);
+        lastEmitterPosition = Transform.Position;
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Scene.Render.Unregister(this);
+        playing = false;
+        alive = 0;
+        stopActionArmed = false;
+    }
+
+    /// <summary>One frame of simulation; true when the stop action is due.</summary>
+    internal bool Simulate(float dt)
+    {
+        EnsureBuffers();
+        dt = float.IsFinite(dt) ? MathF.Max(0f, dt * SimulationSpeed) : 0f;
+        bool world = SimulationSpace == ParticleSimulationSpace.World;
+        if (dt > 0f)
+        {
+            StepParticles(dt, world);
+            if (playing) RunEmission(dt, world);
+        }
+        WriteOutput(world);
+        if (!stopActionArmed || playing || alive > 0) return false;
+        stopActionArmed = false;
+        return StopAction != ParticleStopAction.None;
+    }
+
+    internal void RunStopAction()
+    {
+        if (IsDestroyed) return;
+        if (StopAction == ParticleStopAction.Destroy) Destroy(GameObject);
+        else if (StopAction == ParticleStopAction.Disable) GameObject.SetActive(false);
+    }
+
+    private void StepParticles(float dt, bool world)
+    {
+        var g = Gravity * (GravityModifier * dt);
+        if (!world && g != Vector3.Zero) g = Transform.InverseTransformDirection(g);
+        float keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
+        for (int i = 0; i < alive; i++)
+        {
+            ref var p = ref sim[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                // Swap the last one in; order is irrelevant to drawing.
+                int last = --alive;
+                sim[i] = sim[last];
+                spin[i] = spin[last];
+                i--;
+                continue;
+            }
+            p.Velocity = (p.Velocity + g) * keep;
+            p.Position += p.Velocity * dt;
+            p.Rotation += spin[i] * dt;
+        }
+    }
+
+    private void RunEmission(float dt, bool world)
+    {
+        if (delayLeft > 0f)
+        {
+            delayLeft -= dt;
+            if (delayLeft > 0f) return;
+            dt = -delayLeft;
+            delayLeft = 0f;
+            lastEmitterPosition = Transform.Position;
+        }
+
+        int continuous = 0;
+        float t0 = cycleTime, remaining = dt;
+        for (int wraps = 0; wraps < 8; wraps++)
+        {
+            float t1 = t0 + remaining;
+            if (t1 < duration)
+            {
+                continuous += EmitSpan(t0, t1, false);
+                cycleTime = t1;
+                break;
+            }
+            continuous += EmitSpan(t0, duration, !Looping);
+            remaining = t1 - duration;
+            if (!Looping) { cycleTime = duration; playing = false; break; }
+            t0 = 0f;
+            cycleTime = 0f;
+        }
+
+        var here = Transform.Position;
+        var moved = here - lastEmitterPosition;
+        if (EmissionRateOverDistance > 0f)
+        {
+            distanceCarry += moved.Length() * EmissionRateOverDistance;
+            int n = (int)distanceCarry;
+            distanceCarry -= n;
+            continuous += n;
+        }
+        lastEmitterPosition = here;
+
+        // Spread this frame's steady emission along the path the emitter took, so fast trails stay unbroken.
+        for (int k = 0; k < continuous; k++)
+        {
+            var offset = world ? -moved * (1f - (k + 1f) / continuous) : Vector3.Zero;
+            if (!EmitOne(offset)) { continuous = 0; break; }
+        }
+    }
+
+    /// <summary>Fires bursts timed in [t0, t1) (t1 included at the end of a final cycle); returns the rate's count.</summary>
+    private int EmitSpan(float t0, float t1, bool includeEnd)
+    {
+        var times = BurstTimes;
+        var counts = BurstCounts;
+        int bursts = Math.Min(times.Length, counts.Length);
+        for (int b = 0; b < bursts; b++)
+        {
+            float bt = times[b];
+            if (bt >= t0 && (bt < t1 || (includeEnd && bt <= t1)))
+                for (int i = 0; i < counts[b]; i++)
+                    if (!EmitOne(Vector3.Zero)) break;
+        }
+        if (EmissionRate <= 0f) return 0;
+        rateCarry += EmissionRate * (t1 - t0);
+        int n = (int)rateCarry;
+        rateCarry -= n;
+        return n;
+    }
+
+    private bool EmitOne(Vector3 worldOffset)
+    {
+        if (alive >= sim.Length) return false;
+        var random = Scene.Random;
+        ParticleShapeSampler.Sample(random, Shape, Radius, Angle, BoxSize, out var pos, out var dir);
+        float speed = random.Range(StartSpeedMin, StartSpeedMax);
+        var p = new Particle
+        {
+            Size = random.Range(StartSizeMin, StartSizeMax),
+            Rotation = random.Range(StartRotationMin, StartRotationMax),
+            Lifetime = MathF.Max(1e-4f, random.Range(StartLifetimeMin, StartLifetimeMax)),
+            Color = StartColor,
+        };
+        if (SimulationSpace == ParticleSimulationSpace.World)
+        {
+            p.Position = Transform.TransformPoint(pos) + worldOffset;
+            p.Velocity = Transform.TransformDirection(dir) * speed;
+        }
+        else
+        {
+            p.Position = pos;
+            p.Velocity = dir * speed;
+        }
+        spin[alive] = random.Range(RotationSpeedMin, RotationSpeedMax);
+        sim[alive] = p;
+        WriteOne(alive, SimulationSpace == ParticleSimulationSpace.World, Transform.LocalToWorld, Transform.Rotation);
+        alive++;
+        return true;
+    }
+
+    private void WriteOutput(bool world)
+    {
+        if (alive == 0) return;
+        var m = world ? Matrix4x4.Identity : Transform.LocalToWorld;
+        var rot = world ? Quaternion.Identity : Transform.Rotation;
+        for (int i = 0; i < alive; i++) WriteOne(i, world, m, rot);
+    }
+
+    private void WriteOne(int i, bool world, in Matrix4x4 m, Quaternion rot)
+    {
+        ref readonly var s = ref sim[i];
+        ref var o = ref particles[i];
+        float t = s.Age / s.Lifetime;
+        o.Position = world ? s.Position : Vector3.Transform(s.Position, m);
+        o.Velocity = world ? s.Velocity : Vector3.Transform(s.Velocity, rot);
+        o.Size = s.Size * (SizeOverLifeStart + (SizeOverLifeEnd - SizeOverLifeStart) * t);
+        o.Rotation = s.Rotation;
+        o.Color = Color.LerpUnclamped(StartColor, EndColor, t);
+        o.Age = s.Age;
+        o.Lifetime = s.Lifetime;
+    }
+
+    private void EnsureBuffers()
+    {
+        if (sim.Length == maxParticles) return;
+        alive = Math.Min(alive, maxParticles);
+        Array.Resize(ref particles, maxParticles);
+        Array.Resize(ref sim, maxParticles);
+        Array.Resize(ref spin, maxParticles);
+    }
 }

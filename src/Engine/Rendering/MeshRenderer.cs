@@ -22,18 +22,26 @@ public enum PrimitiveMesh
 /// <summary>Draws a mesh with a material at its object's world transform.</summary>
 public class MeshRenderer : Component
 {
+    private MaterialSlot slot;
+
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Box;
 
     /// <summary>Resource path of a mesh asset when <see cref="Mesh"/> is <see cref="PrimitiveMesh.Asset"/>.</summary>
     public string? MeshAsset { get; set; }
 
-    /// <summary>Resource path of the material ("Materials/board_y"); loaded on first use.</summary>
-    public string? MaterialPath { get; set; }
+    /// <summary>Resource path of the material ("Materials/board_y"); resolved on first use by <see cref="GetMaterial"/>.</summary>
+    public string? MaterialPath { get => slot.Path; set => slot.Path = value; }
 
     /// <summary>The material in use; setting it replaces the path's material.</summary>
-    public Material? Material { get; set; }
+    public Material? Material { get => slot.Material; set => slot.Material = value; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// The material to draw with: <see cref="Material"/>, else the one <see cref="MaterialPath"/> names
+    /// (resolved once and kept). Null means the host's default material.
+    /// </summary>
+    public Material? GetMaterial() => slot.Get(Scene.Render);
 
     protected internal override void OnEnable() => Scene.Render.Register(this);
     protected internal override void OnDisable() => Scene.Render.Unregister(this);
