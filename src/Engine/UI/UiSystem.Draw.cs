@@ -25,10 +25,8 @@ public sealed partial class UiSystem
         var outerClip = state.Clip;
         bool outerClipped = state.Clipped;
         var rt = EnterNode(go, ref state, out bool clips);
-        // A hidden branch still lays out when asked, but draws nothing.
-        if (state.Alpha <= 0f) return;
-
-        if (rt != null)
+        // A faded-out branch is still walked: a group below may ignore its parents.
+        if (rt != null && state.Alpha > 0f)
         {
             bool visible = !outerClipped || rt.GetScreenRect().Overlaps(outerClip);
             for (int i = 0; visible && i < go.ComponentCount; i++)
