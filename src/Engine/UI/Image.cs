@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Huedasher.Engine;
 
 /// <summary>
@@ -50,7 +52,7 @@ public sealed class Image : Graphic
     /// </summary>
     private void Resolve()
     {
-        if (resolvedWith == int.MaxValue) return;
+        if (resolvedWith == int.MaxValue || GameObject == null) return;
         var ui = GameObject.Scene.Ui;
         if (resolvedWith == ui.ResolverVersion) return;
         resolvedWith = ui.ResolverVersion;
@@ -74,7 +76,7 @@ public sealed class Image : Graphic
             if (w / h > aspect) w = h * aspect; else h = w / aspect;
             part = new UiRect(part.X + (part.Width - w) * 0.5f, part.Y + (part.Height - h) * 0.5f, w, h);
         }
-        rect.GetScreenPlacement(part, out var topLeft, out var size, out var pivot, out var rotation);
+        rect.GetScreenPlacement(part, out var topLeft, out var size, out var pivot, out var rotation, out bool mirrored);
         output.Add(new UiDrawCommand
         {
             Kind = sprite.HasValue ? UiDrawKind.Sprite : UiDrawKind.Rect,
@@ -84,7 +86,7 @@ public sealed class Image : Graphic
             Pivot = pivot,
             Color = color,
             Texture = sprite?.Texture,
-            SourceRect = sprite?.Rect ?? default,
+            SourceRect = sprite is { } s ? (mirrored ? new Vector4(s.Rect.X, s.Rect.Y, -s.Rect.Z, s.Rect.W) : s.Rect) : default,
             Fill = fillAmount,
         });
     }

@@ -44,7 +44,7 @@ public sealed class Label : Graphic
     {
         var color = Fade(DrawColor, alpha);
         if (color.A <= 0f || string.IsNullOrEmpty(text)) return;
-        rect.GetScreenPlacement(rect.LocalRect, out var topLeft, out var size, out var pivot, out var rotation);
+        rect.GetScreenPlacement(rect.LocalRect, out var topLeft, out var size, out var pivot, out var rotation, out _);
         output.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Text,

@@ -110,19 +110,30 @@ public sealed class RectTransform : Component
     /// <summary>
     /// Where a part of this rect (in own units, relative to the pivot) lands in the window, in the draw
     /// command's terms: unrotated top-left and size, the rotation point and clockwise degrees on screen.
+    /// A negative scale on one axis comes back as <paramref name="mirrored"/> (left-right), the rest as rotation.
     /// </summary>
-    internal void GetScreenPlacement(UiRect part, out Vector2 topLeft, out Vector2 size, out Vector2 pivotPoint, out float rotation)
+    internal void GetScreenPlacement(UiRect part, out Vector2 topLeft, out Vector2 size, out Vector2 pivotPoint,
+        out float rotation, out bool mirrored)
     {
         Ensure();
         float s = canvas?.Scale ?? 1f;
         float h = canvas?.ScreenSize.Y ?? 0f;
-        float sx = MathF.Sqrt(world.M11 * world.M11 + world.M12 * world.M12) * s;
+        float ax = world.M11, ay = world.M12;
+        mirrored = world.M11 * world.M22 - world.M12 * world.M21 < 0f;
+        if (mirrored)
+        {
+            // Reverse the x axis so what is left is a plain rotation, and mirror the part to match.
+            ax = -ax;
+            ay = -ay;
+            part = new UiRect(-part.XMax, part.Y, part.Width, part.Height);
+        }
+        float sx = MathF.Sqrt(ax * ax + ay * ay) * s;
         float sy = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22) * s;
         pivotPoint = new Vector2(world.M31 * s, h - world.M32 * s);
         topLeft = new Vector2(pivotPoint.X + part.X * sx, pivotPoint.Y - part.YMax * sy);
         size = new Vector2(part.Width * sx, part.Height * sy);
         // Counter-clockwise with y up is clockwise-negative with y down.
-        rotation = -MathF.Atan2(world.M12, world.M11) * MathUtil.Rad2Deg;
+        rotation = -MathF.Atan2(ay, ax) * MathUtil.Rad2Deg;
         if (MathF.Abs(rotation) < 1e-4f) rotation = 0f;
     }
 

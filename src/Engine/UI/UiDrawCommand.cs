@@ -40,7 +40,10 @@ public struct UiDrawCommand
 
     public Color Color;
 
-    /// <summary>Texture resource path (without extension) and source rectangle in texture pixels, for sprites.</summary>
+    /// <summary>
+    /// Texture resource path (without extension) and source rectangle in texture pixels, for sprites.
+    /// A negative width means the sprite is mirrored left-right (as raylib's DrawTexturePro reads it).
+    /// </summary>
     public string? Texture;
     public Vector4 SourceRect;
 

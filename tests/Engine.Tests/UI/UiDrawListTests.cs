@@ -99,6 +99,30 @@ public class UiDrawListTests
         Assert.Equal(new Vector2(720, 1280), txt.Size);
     }
 
+    [Theory]
+    // Pivot at the rect's bottom-left, placed at the window centre (540, 960).
+    [InlineData(0, 1, 1, 0, 540, 860, 200, 100, false)]
+    [InlineData(90, 1, 1, -90, 540, 860, 200, 100, false)]
+    [InlineData(0, 2, 0.5f, 0, 540, 910, 400, 50, false)]
+    [InlineData(0, -1, 1, 0, 340, 860, 200, 100, true)]   // mirrored: extends to the left
+    [InlineData(0, 1, -1, -180, 340, 860, 200, 100, true)] // upside down: mirrored and turned half way
+    public void Sprite_placement_follows_transform_rotation_scale_and_mirroring(float degrees, float sx, float sy,
+        float rotation, float x, float y, float w, float h, bool mirrored)
+    {
+        var scene = UiKit.NewScene();
+        var image = scene.AddCanvas().AddRect("Img", pivot: Vector2.Zero, size: new Vector2(200, 100)).GameObject.AddComponent<Image>();
+        image.Sprite = new Sprite("Atlases/ui", new Vector4(10, 20, 30, 40), "arrow");
+        image.Transform.LocalRotation = MathUtil.Euler(0, 0, degrees);
+        image.Transform.LocalScale = new Vector3(sx, sy, 1);
+
+        var cmd = Assert.Single(Draw(scene));
+
+        Assert.Equal(0f, MathUtil.DeltaAngle(rotation, cmd.Rotation), 3);
+        Assert.Equal(new Vector2(540, 960), cmd.Pivot);
+        UiKit.AssertRect(new UiRect(x, y, w, h), new UiRect(cmd.Position.X, cmd.Position.Y, cmd.Size.X, cmd.Size.Y));
+        Assert.Equal(mirrored ? -30f : 30f, cmd.SourceRect.Z);
+    }
+
     [Fact]
     public void Images_resolve_sprites_through_the_hook_and_fall_back_to_a_rect()
     {
