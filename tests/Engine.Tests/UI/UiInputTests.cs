@@ -166,4 +166,19 @@ public class UiInputTests
         Assert.False(button.IsPressed);
         Assert.True(scene.Input.TryGetWorldTap(out _));
     }
+    [Fact]
+    public void A_throwing_click_handler_is_logged_and_the_next_tap_still_works()
+    {
+        var scene = new Scene(new SceneOptions { Seed = 1, ScreenSize = new Vector2(1080, 1920) });
+        var clicks = new Counter();
+        var button = scene.AddCanvas().AddButton("Ok", Vector2.Zero, new Vector2(200, 200), clicks);
+        button.OnClick += () => throw new InvalidOperationException("boom");
+
+        scene.Tap(Mid);
+        scene.Tap(Mid);
+
+        Assert.Equal(2, clicks.Count);
+        Assert.False(button.IsPressed);
+        Assert.Equal(2, scene.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("boom") && e.Message.Contains("Canvas/Ok")));
+    }
 }

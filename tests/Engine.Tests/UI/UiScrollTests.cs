@@ -146,4 +146,21 @@ public class UiScrollTests
         Assert.Equal(Vector2.Zero, shop.View.Velocity);
         Assert.InRange(shop.View.ScrollPosition, 0f, 1f);
     }
+    [Fact]
+    public void Horizontal_list_scrolls_sideways_only()
+    {
+        var scene = UiKit.NewScene();
+        var view = scene.AddCanvas().AddImage("Strip", Vector2.Zero, new Vector2(600, 200));
+        var scroll = view.GameObject.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        scroll.Horizontal = true;
+        scroll.Inertia = false;
+        var content = view.AddRect("Content", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), size: new Vector2(1000, 0));
+
+        scene.Gesture(new Vector2(540, 960), new Vector2(500, 960), new Vector2(440, 900));
+
+        Assert.Equal(new Vector2(-100, 0), content.AnchoredPosition);
+        Assert.Equal(0.25f, scroll.HorizontalScrollPosition, 3);
+        Assert.Equal(0f, scroll.ScrollPosition);
+    }
 }
