@@ -10,7 +10,11 @@ public enum UiDrawKind : byte
     Sprite = 1,
     /// <summary>Text laid out inside the rectangle.</summary>
     Text = 2,
-    /// <summary>Starts clipping later commands to the rectangle (scroll views).</summary>
+    /// <summary>
+    /// Starts clipping later commands to the rectangle (scroll views). The rectangle is already
+    /// intersected with any enclosing clip, so a host can simply replace its scissor and restore the
+    /// previous one on the matching <see cref="PopClip"/>.
+    /// </summary>
     PushClip = 3,
     /// <summary>Ends the innermost clip.</summary>
     PopClip = 4,
@@ -36,7 +40,10 @@ public struct UiDrawCommand
 
     public Color Color;
 
-    /// <summary>Texture resource path (without extension) and source rectangle in texture pixels, for sprites.</summary>
+    /// <summary>
+    /// Texture resource path (without extension) and source rectangle in texture pixels, for sprites.
+    /// A negative width means the sprite is mirrored left-right (as raylib's DrawTexturePro reads it).
+    /// </summary>
     public string? Texture;
     public Vector4 SourceRect;
 
