@@ -7,7 +7,7 @@ using RlMaterial = Raylib_cs.Material;
 namespace Huedasher.Desktop;
 
 /// <summary>
-/// Draws a scene's <see cref="RenderWorld"/>: sky, then opaque meshes, then transparent meshes back to
+/// Draws a scene's <see cref="RenderWorld"/>: sky (gradient or picture), then opaque meshes, then transparent meshes back to
 /// front, then particles. One raylib material carries the lit shader; per draw only its colour, texture
 /// and the surface uniforms change.
 /// </summary>
@@ -108,10 +108,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastDrawCount = drawn;
     }
 
-    private static void DrawBackground(RenderSettings settings, Engine.Camera? cam, int width, int height)
+    private void DrawBackground(RenderSettings settings, Engine.Camera? cam, int width, int height)
     {
         var sky = settings.Skybox;
-        if (sky != null)
+        var skyTexture = sky?.Texture != null ? textures.Get(sky.Texture) : default;
+        if (skyTexture.Id != 0)
+        {
+            // A sky picture is stretched over the window, tinted by the material colour.
+            Raylib.ClearBackground(DisplaySpace.ToRaylib(sky!.Emission.WithAlpha(1f)));
+            Raylib.DrawTexturePro(skyTexture, new Rectangle(0f, 0f, skyTexture.Width, skyTexture.Height),
+                new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, DisplaySpace.ToRaylib(sky.Color.WithAlpha(1f)));
+        }
+        else if (sky != null)
         {
             Raylib.ClearBackground(DisplaySpace.ToRaylib(sky.Emission));
             Raylib.DrawRectangleGradientV(0, 0, width, height, DisplaySpace.ToRaylib(sky.Color.WithAlpha(1f)), DisplaySpace.ToRaylib(sky.Emission.WithAlpha(1f)));

@@ -53,6 +53,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end.</summary>
     public static int Run(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay)
     {
+        // Raylib's X11 window code crashes the process instead of failing when there is no display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("error: no display (DISPLAY is not set); run under a desktop session or xvfb-run, or use --headless");
+            return Program.ExitFailure;
+        }
         int width = options.WindowWidth ?? DefaultWidth;
         int height = options.WindowHeight ?? DefaultHeight;
         var contentRoot = ContentPaths.FindContentRoot();

@@ -12,7 +12,9 @@ public static class GameProcess
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Huedasher.dll");
 
-    public static GameRun Run(params string[] args)
+    public static GameRun Run(params string[] args) => Run(args, withoutDisplay: false);
+
+    public static GameRun Run(string[] args, bool withoutDisplay)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -23,6 +25,7 @@ public static class GameProcess
         info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (withoutDisplay) info.Environment.Remove("DISPLAY");
 
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
         var stdout = p.StandardOutput.ReadToEndAsync();

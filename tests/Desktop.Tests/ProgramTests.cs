@@ -59,4 +59,13 @@ public class ProgramTests
         Assert.Equal(0, GameProcess.Run("--headless", "--frames", "1", "--data-dir", nested).ExitCode);
         Assert.True(Directory.Exists(nested));
     }
+
+    [Fact]
+    public void Window_without_a_display_fails_with_a_message_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", dir.Path], withoutDisplay: true);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+    }
 }
