@@ -1,0 +1,17 @@
+namespace Huedasher.Desktop;
+
+/// <summary>What the command line asked for; null or false means "not given".</summary>
+public sealed record LaunchOptions
+{
+    public int? Level { get; init; }
+    public string? LevelFile { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDirectory { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? Tool { get; init; }
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+}

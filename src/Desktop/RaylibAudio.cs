@@ -1,0 +1,181 @@
+using Huedasher.Engine;
+using Raylib_cs;
+
+namespace Huedasher.Desktop;
+
+/// <summary>
+/// Mirrors <see cref="AudioSystem.Sources"/> into raylib sound. One-shot clips are loaded once per file
+/// and each source plays its own alias of it, so several sources can play the same clip at once; looping
+/// clips stream as music, one stream per source. A source that stops or goes away releases its voice.
+/// </summary>
+public sealed class RaylibAudio : IAudioSink
+{
+    private sealed class Voice
+    {
+        public AudioClip Clip = null!;
+        public bool Streamed;
+        public Sound Alias;
+        public Music Stream;
+        public int PlayCount = -1;
+        public bool Paused;
+        public float Volume = -1f, Pitch = -1f;
+        public int SeenFrame;
+    }
+
+    private readonly Log log;
+    private readonly Dictionary<string, Sound> sounds = new(StringComparer.Ordinal);
+    private readonly List<Sound> soundOrder = new();
+    private readonly HashSet<string> failedFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> gone = new();
+    private readonly Stack<Voice> spare = new();
+    private int frame;
+
+    private RaylibAudio(Log log) => this.log = log;
+
+    /// <summary>Opens the sound device, or returns the silent sink when there is none.</summary>
+    public static IAudioSink Open(Log log)
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
+        log.Info("No sound device available; the game runs silently.");
+        return new SilentAudio();
+    }
+
+    public int VoiceCount => voices.Count;
+
+    public void Update(AudioSystem audio)
+    {
+        frame++;
+        var sources = audio.Sources;
+        float master = Math.Clamp(audio.MasterVolume, 0f, 1f);
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.Clip == null || (!s.IsPlaying && !s.IsPaused)) continue;
+            if (!voices.TryGetValue(s, out var v) || v.Clip != s.Clip || v.Streamed != s.Loop)
+            {
+                if (v != null) Release(s, v);
+                v = Acquire(s);
+                if (v == null) continue;
+            }
+            v.SeenFrame = frame;
+            Follow(s, v, master);
+        }
+
+        // Sources that stopped, lost their clip or left the scene since the last frame.
+        foreach (var (source, voice) in voices)
+            if (voice.SeenFrame != frame) gone.Add(source);
+        for (int i = 0; i < gone.Count; i++) Release(gone[i], voices[gone[i]]);
+        gone.Clear();
+    }
+
+    private Voice? Acquire(AudioSource s)
+    {
+        var clip = s.Clip!;
+        if (failedFiles.Contains(clip.FilePath)) return null;
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Streamed = s.Loop;
+        v.PlayCount = -1;
+        v.Paused = false;
+        v.Volume = v.Pitch = -1f;
+        if (s.Loop)
+        {
+            v.Stream = Raylib.LoadMusicStream(clip.FilePath);
+            if (!Raylib.IsMusicValid(v.Stream)) return Fail(clip, v);
+            v.Stream.Looping = true;
+        }
+        else
+        {
+            if (!sounds.TryGetValue(clip.FilePath, out var sound))
+            {
+                sound = Raylib.LoadSound(clip.FilePath);
+                if (!Raylib.IsSoundValid(sound)) return Fail(clip, v);
+                sounds[clip.FilePath] = sound;
+                soundOrder.Add(sound);
+            }
+            v.Alias = Raylib.LoadSoundAlias(sound);
+        }
+        voices[s] = v;
+        return v;
+    }
+
+    private Voice? Fail(AudioClip clip, Voice v)
+    {
+        failedFiles.Add(clip.FilePath);
+        log.Error($"Sound '{clip.Path}' could not be loaded from {clip.FilePath}");
+        v.Clip = null!;
+        spare.Push(v);
+        return null;
+    }
+
+    private static void Follow(AudioSource s, Voice v, float master)
+    {
+        bool restart = s.PlayCount != v.PlayCount;
+        v.PlayCount = s.PlayCount;
+        float volume = s.Mute ? 0f : s.Volume * master;
+        if (v.Streamed)
+        {
+            if (restart)
+            {
+                Raylib.StopMusicStream(v.Stream);
+                Raylib.PlayMusicStream(v.Stream);
+                v.Paused = false;
+            }
+            if (s.IsPaused && !v.Paused) { Raylib.PauseMusicStream(v.Stream); v.Paused = true; }
+            else if (s.IsPlaying && v.Paused) { Raylib.ResumeMusicStream(v.Stream); v.Paused = false; }
+            if (volume != v.Volume) { Raylib.SetMusicVolume(v.Stream, volume); v.Volume = volume; }
+            if (s.Pitch != v.Pitch) { Raylib.SetMusicPitch(v.Stream, s.Pitch); v.Pitch = s.Pitch; }
+            Raylib.UpdateMusicStream(v.Stream);
+        }
+        else
+        {
+            // Volume and pitch go first so a restarted sound starts at the right level.
+            if (volume != v.Volume) { Raylib.SetSoundVolume(v.Alias, volume); v.Volume = volume; }
+            if (s.Pitch != v.Pitch) { Raylib.SetSoundPitch(v.Alias, s.Pitch); v.Pitch = s.Pitch; }
+            if (restart)
+            {
+                Raylib.PlaySound(v.Alias);
+                v.Paused = false;
+            }
+            if (s.IsPaused && !v.Paused) { Raylib.PauseSound(v.Alias); v.Paused = true; }
+            else if (s.IsPlaying && v.Paused) { Raylib.ResumeSound(v.Alias); v.Paused = false; }
+        }
+    }
+
+    private void Release(AudioSource s, Voice v)
+    {
+        voices.Remove(s);
+        Unload(v);
+        v.Clip = null!;
+        spare.Push(v);
+    }
+
+    private static void Unload(Voice v)
+    {
+        if (v.Streamed)
+        {
+            Raylib.StopMusicStream(v.Stream);
+            Raylib.UnloadMusicStream(v.Stream);
+            v.Stream = default;
+        }
+        else
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+            v.Alias = default;
+        }
+    }
+
+    /// <summary>Aliases and streams first, then the sounds they borrow from, then the device.</summary>
+    public void Dispose()
+    {
+        foreach (var v in voices.Values) Unload(v);
+        voices.Clear();
+        for (int i = soundOrder.Count - 1; i >= 0; i--) Raylib.UnloadSound(soundOrder[i]);
+        soundOrder.Clear();
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Numerics;
+using Huedasher.Engine;
+using Raylib_cs;
+
+namespace Huedasher.Desktop;
+
+/// <summary>
+/// The native window: runs a scene at the display's pace and draws it. Composed of parts, each owning its
+/// raylib resources: clock, input, audio sink, texture cache, font set, scene and UI renderers. They are
+/// created after the window and disposed before it closes, in reverse order.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 720;
+    public const int DefaultHeight = 1280;
+    public const string Title = "Huedasher 3D";
+
+    private readonly Log log;
+    private readonly string dataDir;
+    private readonly FrameClock clock = new();
+    private readonly RaylibInput input = new();
+    private readonly TextureCache textures;
+    private readonly FontSet fonts;
+    private readonly SceneRenderer sceneRenderer;
+    private readonly UiRenderer uiRenderer;
+    private readonly IAudioSink audio;
+    private readonly IHostOverlay? overlay;
+    private bool disposed;
+
+    public WindowHost(int width, int height, string contentRoot, string dataDir, string extraText, IHostOverlay? overlay, Log log)
+    {
+        this.log = log;
+        this.dataDir = dataDir;
+        this.overlay = overlay;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?)");
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it must not close the window.
+        Raylib.SetWindowMinSize(180, 320);
+
+        textures = new TextureCache(contentRoot, log);
+        fonts = new FontSet(contentRoot, extraText, log);
+        sceneRenderer = new SceneRenderer(textures, log);
+        uiRenderer = new UiRenderer(fonts, textures);
+        audio = RaylibAudio.Open(log);
+    }
+
+    public SceneRenderer SceneRenderer => sceneRenderer;
+
+    /// <summary>Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end.</summary>
+    public static int Run(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay)
+    {
+        // Raylib's X11 window code crashes the process instead of failing when there is no display.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("error: no display (DISPLAY is not set); run under a desktop session or xvfb-run, or use --headless");
+            return Program.ExitFailure;
+        }
+        int width = options.WindowWidth ?? DefaultWidth;
+        int height = options.WindowHeight ?? DefaultHeight;
+        var contentRoot = ContentPaths.FindContentRoot();
+        if (contentRoot == null) log.Warning("No content folder found; running with built-in content only");
+        contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
+
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(width, height, contentRoot, dataDir, GameLauncher.DemoTexts, overlay, log);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return Program.ExitFailure;
+        }
+
+        using (host)
+        {
+            var scene = new Scene(new SceneOptions
+            {
+                Seed = options.Seed ?? Environment.TickCount,
+                Log = log,
+                Resources = new ResourceStore(contentRoot, log),
+                Preferences = new PreferenceStore(dataDir, log),
+                ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            });
+            populate(scene);
+            var shot = options.ScreenshotFile != null ? Path.GetFullPath(options.ScreenshotFile) : null;
+            using var stop = new StopSignal();
+            host.Loop(scene, options.Frames ?? 0, shot, stop);
+        }
+        return Program.ExitOk;
+    }
+
+    /// <summary>
+    /// Frame order: input, the scene's frame, audio, draw. The last frame (frame limit or quit) is captured
+    /// before it is presented when <paramref name="screenshotPath"/> is set; closing the window draws one
+    /// more frame for the capture.
+    /// </summary>
+    public void Loop(Scene scene, int frameLimit, string? screenshotPath, StopSignal stop)
+    {
+        int frames = 0;
+        bool captured = false;
+        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        {
+            input.Poll(scene.Input);
+            scene.Frame(clock.Tick());
+            audio.Update(scene.Audio);
+            frames++;
+            bool last = scene.QuitRequested || (frameLimit > 0 && frames >= frameLimit);
+
+            Raylib.BeginDrawing();
+            DrawFrame(scene);
+            if (input.ScreenshotPressed) Capture(AutoScreenshotPath());
+            if (last && screenshotPath != null) captured = Capture(screenshotPath);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        if (screenshotPath != null && !captured)
+        {
+            Raylib.BeginDrawing();
+            DrawFrame(scene);
+            Capture(screenshotPath);
+            Raylib.EndDrawing();
+        }
+        scene.Preferences.Flush();
+    }
+
+    private void DrawFrame(Scene scene)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        sceneRenderer.Draw(scene, w, h);
+        uiRenderer.Draw(scene.Ui);
+        overlay?.Draw(fonts, w, h);
+    }
+
+    private string AutoScreenshotPath() => Path.Combine(dataDir, "screenshots",
+        "huedasher-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+
+    /// <summary>Reads the frame still in the back buffer, so it must run before EndDrawing presents it.</summary>
+    private bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot folder for {path} could not be created: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Console.Out.WriteLine("Screenshot: " + path);
+        else log.Error("Screenshot could not be written to " + path);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        audio.Dispose();
+        sceneRenderer.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,83 @@
+namespace Huedasher.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], null, null, null, false, false, null)]
+    [InlineData(new[] { "--level", "3" }, 3, null, null, false, false, null)]
+    [InlineData(new[] { "--seed", "-42", "--frames", "5" }, null, -42, 5, false, false, null)]
+    [InlineData(new[] { "--seed", "0" }, null, 0, null, false, false, null)]
+    [InlineData(new[] { "--autoplay", "--headless", "--frames", "30" }, null, null, 30, true, true, null)]
+    [InlineData(new[] { "--tool", "generator" }, null, null, null, false, false, "generator")]
+    public void Valid_options_are_read(string[] args, int? level, int? seed, int? frames, bool autoplay, bool headless, string? tool)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Null(r.Error);
+        Assert.False(r.ShowHelp);
+        var o = Assert.IsType<LaunchOptions>(r.Options);
+        Assert.Equal(level, o.Level);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(autoplay, o.Autoplay);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(tool, o.Tool);
+    }
+
+    [Theory]
+    [InlineData("360x640", 360, 640)]
+    [InlineData("720X1280", 720, 1280)]
+    [InlineData("1×2", 1, 2)]
+    public void Window_size_is_read(string text, int w, int h)
+    {
+        var o = CommandLine.Parse(["--windowed", text]).Options!;
+        Assert.Equal((w, h), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void Paths_are_kept_as_given()
+    {
+        var o = CommandLine.Parse(["--data-dir", "saves dir", "--level-file", "a/b.json", "--screenshot", "out.png"]).Options!;
+        Assert.Equal("saves dir", o.DataDirectory);
+        Assert.Equal("a/b.json", o.LevelFile);
+        Assert.Equal("out.png", o.ScreenshotFile);
+    }
+
+    [Theory]
+    [InlineData("-h")]
+    [InlineData("--help")]
+    [InlineData("--level", "2", "--help")]
+    public void Help_is_recognised(params string[] args) => Assert.True(CommandLine.Parse(args).ShowHelp);
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option")]
+    [InlineData(new[] { "level" }, "unknown option")]
+    [InlineData(new[] { "--level" }, "needs a value")]
+    [InlineData(new[] { "--level", "x" }, "whole number")]
+    [InlineData(new[] { "--level", "0" }, "at least 1")]
+    [InlineData(new[] { "--frames", "-3" }, "at least 1")]
+    [InlineData(new[] { "--seed", "1.5" }, "whole number")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "needs a value")]
+    [InlineData(new[] { "--tool", "editor" }, "unknown tool")]
+    [InlineData(new[] { "--windowed", "720" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--windowed", "0x640" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--windowed", "x640" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--windowed", "-5x640" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--frames", "2", "--frames", "3" }, "more than once")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--headless")]
+    public void Bad_options_are_errors(string[] args, string fragment)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.Null(r.Options);
+        Assert.NotNull(r.Error);
+        Assert.Contains(fragment, r.Error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--seed", "3", "--headless" }, null)]
+    [InlineData(new[] { "--level", "4" }, "--level")]
+    [InlineData(new[] { "--level-file", "f.json", "--autoplay" }, "--level-file, --autoplay")]
+    [InlineData(new[] { "--tool", "generator" }, "--tool generator")]
+    public void Options_the_game_must_honour_are_reported(string[] args, string? expected) =>
+        Assert.Equal(expected, GameLauncher.UnavailableOptions(CommandLine.Parse(args).Options!));
+}

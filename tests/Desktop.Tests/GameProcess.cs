@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Huedasher.Desktop.Tests;
+
+public sealed record GameRun(int ExitCode, string Stdout, string Stderr);
+
+/// <summary>Runs the built game (Huedasher.dll beside this test assembly) as a child process.</summary>
+public static class GameProcess
+{
+    /// <summary>Guard against a hung child, not a performance bound.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Huedasher.dll");
+
+    public static GameRun Run(params string[] args) => Run(args, withoutDisplay: false);
+
+    public static GameRun Run(string[] args, bool withoutDisplay)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(GameDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (withoutDisplay) info.Environment.Remove("DISPLAY");
+
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Patience))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,71 @@
+namespace Huedasher.Desktop.Tests;
+
+/// <summary>The built game run as a process, without a window.</summary>
+public class ProgramTests
+{
+    private static readonly string[] Options =
+    [
+        "--level", "--level-file", "--seed", "--data-dir", "--autoplay", "--headless",
+        "--frames", "--screenshot", "--tool generator", "--windowed", "--help",
+    ];
+
+    [Fact]
+    public void Help_exits_zero_and_lists_every_option()
+    {
+        var run = GameProcess.Run("--help");
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in Options) Assert.Contains(option, run.Stdout);
+    }
+
+    [Theory]
+    [InlineData("--nope")]
+    [InlineData("--level", "zero")]
+    [InlineData("--frames", "0")]
+    [InlineData("--windowed", "big")]
+    [InlineData("--tool", "painter")]
+    [InlineData("--seed")]
+    public void Bad_options_exit_two_with_usage_on_stderr(params string[] args)
+    {
+        var run = GameProcess.Run(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("error:", run.Stderr);
+        Assert.Contains("Usage:", run.Stderr);
+        Assert.DoesNotContain("Usage:", run.Stdout);
+    }
+
+    [Fact]
+    public void Headless_run_stops_after_its_frames()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Saves: " + Path.Combine(dir.Path, "prefs.json"), run.Stdout);
+    }
+
+    [Fact]
+    public void Game_options_say_they_are_not_available_yet()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("--headless", "--frames", "2", "--autoplay", "--level", "2", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Not available yet: --level, --autoplay", run.Stdout);
+    }
+
+    [Fact]
+    public void Missing_data_dir_is_created()
+    {
+        using var dir = new TempDir();
+        var nested = Path.Combine(dir.Path, "a", "b");
+        Assert.Equal(0, GameProcess.Run("--headless", "--frames", "1", "--data-dir", nested).ExitCode);
+        Assert.True(Directory.Exists(nested));
+    }
+
+    [Fact]
+    public void Window_without_a_display_fails_with_a_message_instead_of_crashing()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", dir.Path], withoutDisplay: true);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+    }
+}
