@@ -15,7 +15,6 @@ public abstract class Collider : Component
     private Rigidbody? body;
     private int bodyTransformVersion = -1;
     private int bodyWorldVersion = -1;
-    private bool isTrigger;
 
     /// <summary>Index in the world's collider list, -1 while not registered.</summary>
     internal int WorldIndex = -1;
@@ -23,11 +22,8 @@ public abstract class Collider : Component
     internal int Generation;
     internal int Id;
 
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set => isTrigger = value;
-    }
+    /// <summary>Triggers report overlaps (OnTrigger*) and never block or collide.</summary>
+    public bool IsTrigger { get; set; }
 
     /// <summary>The body this collider moves with, or null when static.</summary>
     public Rigidbody? AttachedRigidbody

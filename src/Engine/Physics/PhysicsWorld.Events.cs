@@ -49,7 +49,12 @@ public sealed partial class PhysicsWorld
             pairMap.Add(key, p);
             pairs.Add(p);
         }
-        p.IsTrigger = trigger;
+        if (p.IsTrigger != trigger)
+        {
+            // A collider switched between trigger and solid while touching: this is a new kind of contact.
+            p.IsTrigger = trigger;
+            p.Entered = false;
+        }
         if (p.A != a)
         {
             // Found from the other side: keep the pair's own orientation.

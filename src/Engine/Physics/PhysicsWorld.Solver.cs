@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
         if (shapeCount == 0) return;
         var pos = rb.Transform.Position;
         var bounds = LoadShape(rb, pos, out _);
+        bounds.Expand(MathF.Max(ContactOffset, 0f));
         GatherCandidates(rb, bounds, false);
         DetectTriggers(rb, pos, shapeCount);
         if (!rb.IsKinematic) DetectContacts(rb, pos, shapeCount, MathF.Max(ContactOffset, 0f), Vector3.Zero);

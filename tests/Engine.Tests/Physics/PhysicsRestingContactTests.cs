@@ -126,4 +126,27 @@ public class PhysicsRestingContactTests
         float height = Vector3.Dot(rb.Position, up);
         Assert.InRange(height, 0.1f + 0.25f - 0.01f, 0.1f + 0.25f * (MathF.Cos(20f * MathUtil.Deg2Rad) + MathF.Sin(20f * MathUtil.Deg2Rad)) + 0.01f);
     }
+
+    [Fact]
+    public void CompoundBodyLandsOnItsChildBoxAndSleepingKeepsTheContact()
+    {
+        var scene = TestScenes.NewScene();
+        var board = scene.AddBox("Board", Vector3.Zero, new Vector3(4f, 0.2f, 4f));
+        var go = scene.CreateObject("Runner");
+        go.Transform.Position = new Vector3(0f, 4f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
+        var feet = scene.CreateObject("Feet", go.Transform);
+        feet.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+        feet.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        var log = rb.Record();
+
+        scene.Step(90);
+        Assert.Equal(0.1f + 0.25f + 1f, rb.Position.Y, 3);
+        Assert.Equal(1, log.CollisionEnter);
+
+        rb.Sleep();
+        scene.Step(30);
+        Assert.Equal(0, log.CollisionExit);
+        Assert.Same(board, log.LastOther);
+    }
 }
