@@ -206,7 +206,9 @@ public sealed class ResourceStore
         }
         catch (JsonException ex)
         {
-            Log.Error($"{name}: cannot read as {typeof(T).Name}: {ex.Message}");
+            // Our own converters' messages come without the place; the serializer still records it.
+            var where = ex.Message.Contains("Path:", StringComparison.Ordinal) ? "" : $" (at {ex.Path ?? "$"}, line {(ex.LineNumber ?? 0) + 1})";
+            Log.Error($"{name}: cannot read as {typeof(T).Name}: {ex.Message}{where}");
         }
         catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
         {
