@@ -8,12 +8,15 @@ namespace Huedasher.Engine;
 /// </summary>
 public sealed class ComponentRegistry
 {
+    // Every scene makes a registry; scan the engine once per process.
+    private static readonly Lazy<Type[]> EngineTypes = new(() => Usable(typeof(Component).Assembly));
+
     private readonly Dictionary<string, Type> types = new(StringComparer.Ordinal);
     private readonly object gate = new();
 
     public ComponentRegistry()
     {
-        RegisterAssembly(typeof(Component).Assembly);
+        foreach (var t in EngineTypes.Value) Add(t);
     }
 
     /// <summary>Number of registered component types.</summary>
@@ -35,12 +38,14 @@ public sealed class ComponentRegistry
     public void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        var found = Usable(assembly);
         lock (gate)
         {
-            foreach (var t in assembly.GetExportedTypes())
-                if (IsUsable(t)) Add(t);
+            foreach (var t in found) Add(t);
         }
     }
+
+    private static Type[] Usable(Assembly assembly) => Array.FindAll(assembly.GetExportedTypes(), IsUsable);
 
     public bool TryResolve(string name, out Type type)
     {
