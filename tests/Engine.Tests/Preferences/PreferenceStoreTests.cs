@@ -1,0 +1,238 @@
+using System.Text;
+
+namespace Huedasher.Engine.Tests;
+
+public class PreferenceStoreTests
+{
+    private static PreferenceStore Open(TempContent dir, Log? log = null) => new(dir.Root, log ?? new Log());
+
+    private static string Prefs(TempContent dir) => dir.PathOf(PreferenceStore.FileName);
+
+    [Fact]
+    public void Values_survive_a_reopen_and_the_file_is_flat_sorted_json()
+    {
+        using var dir = new TempContent();
+        var store = Open(dir);
+        store.SetInt("levelNum", 7);
+        store.SetFloat("Volume", 0.25f);
+        store.SetString("skin", "fox \"red\"");
+        store.SetInt("Coins", 120);
+        store.Flush();
+
+        Assert.Equal(
+            "{\n  \"Coins\": 120,\n  \"Volume\": 0.25,\n  \"levelNum\": 7,\n  \"skin\": \"fox \\\"red\\\"\"\n}\n",
+            File.ReadAllText(Prefs(dir)));
+        var again = Open(dir);
+        Assert.Equal((7, 0.25f, "fox \"red\"", 120), (again.GetInt("levelNum"), again.GetFloat("Volume"), again.GetString("skin"), again.GetInt("Coins")));
+        Assert.Equal(["Coins", "Volume", "levelNum", "skin"], again.Keys);
+    }
+
+    [Theory]
+    [InlineData("int", "3")]
+    [InlineData("float", "3.0")]
+    [InlineData("float", "1E-05")]
+    [InlineData("string", "\"3\"")]
+    public void Kinds_stay_distinct_across_a_reopen(string kind, string written)
+    {
+        using var dir = new TempContent();
+        var store = Open(dir);
+        switch (kind)
+        {
+            case "int": store.SetInt("k", 3); break;
+            case "float": store.SetFloat("k", written == "3.0" ? 3f : 1e-5f); break;
+            default: store.SetString("k", "3"); break;
+        }
+        store.Flush();
+        Assert.Contains($"\"k\": {written}\n", File.ReadAllText(Prefs(dir)));
+
+        var again = Open(dir);
+        Assert.Equal(kind == "int" ? 3 : -1, again.GetInt("k", -1));
+        Assert.Equal(kind == "string" ? "3" : "none", again.GetString("k", "none"));
+        float expectedFloat = kind switch { "int" => 3f, "string" => -1f, _ => written == "3.0" ? 3f : 1e-5f };
+        Assert.Equal(expectedFloat, again.GetFloat("k", -1f));
+    }
+
+    [Theory]
+    [InlineData("{\n  \"levelNum\": 7,\n  \"Coi")]
+    [InlineData("\0\0\0\0\0\0")]
+    [InlineData("garbage")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"a\": [1] }")]
+    [InlineData("{ \"a\": true }")]
+    [InlineData("{ \"a\": null }")]
+    [InlineData("")]
+    public void Broken_file_is_set_aside_with_a_warning_and_defaults_load(string contents)
+    {
+        using var dir = new TempContent();
+        dir.Write(PreferenceStore.FileName, contents);
+        var log = new Log();
+
+        var store = Open(dir, log);
+
+        Assert.Empty(store.Keys);
+        Assert.True(log.Contains(LogLevel.Warning, Prefs(dir)));
+        Assert.False(File.Exists(Prefs(dir)));
+        var aside = Assert.Single(Directory.GetFiles(dir.Root, "prefs.json.corrupt-*"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_second_corrupt_file_does_not_overwrite_the_first_set_aside()
+    {
+        using var dir = new TempContent();
+        dir.Write(PreferenceStore.FileName, "first");
+        Open(dir);
+        dir.Write(PreferenceStore.FileName, "second");
+        Open(dir);
+
+        var kept = Directory.GetFiles(dir.Root, "prefs.json.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void Corrupt_main_file_with_a_good_backup_loads_the_backup()
+    {
+        using var dir = new TempContent();
+        var store = Open(dir);
+        store.SetInt("levelNum", 4);
+        store.Flush();
+        store.SetInt("levelNum", 5);
+        store.Flush();
+        Assert.Contains("4", File.ReadAllText(dir.PathOf("prefs.json.bak")));
+        dir.Write(PreferenceStore.FileName, "{ \"levelNum\": 5, ");
+
+        var again = Open(dir);
+
+        Assert.Equal(4, again.GetInt("levelNum"));
+        Assert.Single(Directory.GetFiles(dir.Root, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void Missing_main_file_falls_back_to_the_backup()
+    {
+        using var dir = new TempContent();
+        dir.Write("prefs.json.bak", "{ \"Coins\": 9 }");
+        Assert.Equal(9, Open(dir).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_intact()
+    {
+        using var dir = new TempContent();
+        var store = Open(dir);
+        store.SetInt("levelNum", 1);
+        store.Flush();
+        var before = File.ReadAllBytes(Prefs(dir));
+
+        store.BeforeCommit = _ => throw new IOException("power cut");
+        store.SetInt("levelNum", 2);
+        store.Flush();
+
+        Assert.Equal(before, File.ReadAllBytes(Prefs(dir)));
+        Assert.True(File.Exists(dir.PathOf("prefs.json.tmp")));
+        Assert.True(store.IsDirty);
+        var again = Open(dir);
+        Assert.Equal(1, again.GetInt("levelNum"));
+        Assert.False(File.Exists(dir.PathOf("prefs.json.tmp")));
+    }
+
+    [Fact]
+    public void Flush_without_changes_does_not_write()
+    {
+        using var dir = new TempContent();
+        var store = Open(dir);
+        store.SetInt("a", 1);
+        store.Flush();
+        var bytes = File.ReadAllBytes(Prefs(dir));
+        var stamp = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(Prefs(dir), stamp);
+
+        store.Flush();
+        store.SetInt("a", 1); // same value: not a change
+        store.Flush();
+
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(Prefs(dir)));
+        Assert.Equal(bytes, File.ReadAllBytes(Prefs(dir)));
+        Assert.False(File.Exists(dir.PathOf("prefs.json.bak")));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_once_and_retried_no_more_than_once_a_second()
+    {
+        using var dir = new TempContent();
+        var blocker = dir.Write("blocked", "a file where the data folder should be");
+        var log = new Log();
+        var store = new PreferenceStore(Path.Combine(blocker, "data"), log);
+        long now = 0;
+        store.Clock = () => now;
+        store.SetInt("a", 1);
+
+        store.Flush();
+        store.Flush();
+        now = 500;
+        store.Flush();
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(store.IsDirty);
+
+        File.Delete(blocker);
+        store.Flush(); // still inside the second
+        Assert.Equal(0, store.WriteCount);
+        now = 1500;
+        store.Flush();
+        Assert.Equal(1, store.WriteCount);
+        Assert.False(store.IsDirty);
+        Assert.Equal(1, new PreferenceStore(Path.Combine(blocker, "data"), new Log()).GetInt("a"));
+    }
+
+    [Fact]
+    public void Keys_can_be_checked_deleted_and_cleared()
+    {
+        using var dir = new TempContent();
+        var store = Open(dir);
+        store.SetInt("a", 1);
+        store.SetString("b", "x");
+        store.DeleteKey("a");
+        store.DeleteKey("never");
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(5, store.GetInt("a", 5));
+        Assert.True(store.HasKey("b"));
+        store.Flush();
+        Assert.False(Open(dir).HasKey("a"));
+
+        store.DeleteAll();
+        store.Flush();
+        Assert.Empty(Open(dir).Keys);
+        Assert.Equal("{}\n", File.ReadAllText(Prefs(dir)));
+    }
+
+    [Fact]
+    public void Memory_only_store_never_touches_disk()
+    {
+        var cwd = Directory.GetCurrentDirectory();
+        var before = Directory.GetFiles(cwd).Length;
+        var store = new PreferenceStore(null, new Log());
+        store.SetInt("a", 1);
+        store.SetFloat("b", 2f);
+        store.Flush();
+
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Null(store.FilePath);
+        Assert.Equal(0, store.WriteCount);
+        Assert.Equal(before, Directory.GetFiles(cwd).Length);
+        Assert.False(File.Exists(Path.Combine(cwd, PreferenceStore.FileName)));
+    }
+
+    [Fact]
+    public void Data_directory_is_created_and_non_ascii_keys_stay_readable()
+    {
+        using var dir = new TempContent();
+        var nested = Path.Combine(dir.Root, "a", "b");
+        var store = new PreferenceStore(nested, new Log());
+        store.SetString("名前", "狐");
+        store.Flush();
+
+        Assert.Contains("\"名前\": \"狐\"", File.ReadAllText(Path.Combine(nested, PreferenceStore.FileName), Encoding.UTF8));
+        Assert.Equal("狐", new PreferenceStore(nested, new Log()).GetString("名前"));
+    }
+}
