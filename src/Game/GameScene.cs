@@ -57,7 +57,7 @@ public static class GameScene
 /// <summary>Starts the run on the first frame the level exists (bots and tests skip the menu tap).</summary>
 public sealed class RunAutoStart : Component
 {
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var level = LevelManager.Instance?.CurLevelControl;
         if (level == null || level.IsLevelStart) return;

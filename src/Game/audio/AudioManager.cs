@@ -18,9 +18,9 @@ public class AudioManager : Component
 
     public IReadOnlyList<VoiceRequest> History => history;
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }

@@ -21,13 +21,13 @@ public class SkinDataManager : Component
     public int angleId = 5;
     public List<SkinData> curSkinList = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         InitSkinDataList();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }

@@ -46,9 +46,9 @@ public class LevelControl : Component
         }
     }
 
-    protected internal override void Awake() => bornPos = Transform.Find("bornPos");
+    protected override void Awake() => bornPos = Transform.Find("bornPos");
 
-    protected internal override void Start()
+    protected override void Start()
     {
         InitListData();
         BornPlayer();
@@ -80,7 +80,7 @@ public class LevelControl : Component
         var template = Util.GetObjectByPath(path);
         if (template == null) return;
         curPlayer = Util.Instantiate(template, bornPos.Position, Quaternion.Identity, bornPos);
-        curPlayer.GetComponent<PlayerMove>()?.SetLevelControl(this);
+        curPlayer?.GetComponent<PlayerMove>()?.SetLevelControl(this);
     }
 
     /// <summary>The relive position nearest to the runner; the earlier one wins a tie.</summary>

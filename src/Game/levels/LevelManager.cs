@@ -40,16 +40,16 @@ public class LevelManager : Component
     /// </summary>
     public static bool TapsNeedTutorial => CurLevel == 1 && Instance?.levelFileOverride == null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         levelsRoot = Scene.Find("Levels")?.Transform;
         if (levelsRoot == null) Scene.Log.Error("The scene has no object named 'Levels'; levels cannot be built.");
     }
 
-    protected internal override void Start() => CreateLevel();
+    protected override void Start() => CreateLevel();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
@@ -64,6 +64,7 @@ public class LevelManager : Component
             : Util.GetObjectByPath("Levels/Level" + CurLevel.ToString(CultureInfo.InvariantCulture));
         if (template == null) return null;
         var level = Scene.Instantiate(template, levelsRoot);
+        if (level == null) return null;
         level.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         curLevelControl = level.GetComponent<LevelControl>();
         if (curLevelControl == null) Scene.Log.Error($"Level template '{level.Name}' has no LevelControl at its root.");

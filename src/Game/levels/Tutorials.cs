@@ -19,7 +19,7 @@ public class NewGuide : Component
 
     public void SetPlayer(PlayerMove player) => playerMove = player;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Util.SetTimeScale(slowTime);
         playerMove?.BeInGuide();
@@ -46,7 +46,7 @@ public class Guide : Component
 
     public void SetPlayer(PlayerMove player) => playerMove = player;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Util.SetTimeScale(slowValue);
         playerMove?.BeInGuide();

@@ -24,7 +24,7 @@ public class EffectControl : Component
     public Transform? speedEffectPos;
     public Transform? crashEffectPos;
 
-    protected internal override void Awake() => InitComponent();
+    protected override void Awake() => InitComponent();
 
     public void InitComponent()
     {
@@ -53,7 +53,7 @@ public class EffectControl : Component
         var template = Util.GetObjectByPath(path);
         if (template == null) return null;
         var go = Util.Instantiate(template, anchor.Position, Quaternion.Identity, anchor);
-        return go.Transform.Find(childName)?.GameObject.GetComponent<ParticleSystem>();
+        return go?.Transform.Find(childName)?.GameObject.GetComponent<ParticleSystem>();
     }
 
     public void ShowTrailEff(ColorType colorType)

@@ -12,7 +12,7 @@ public class FSMBase : Component
     public readonly List<FSMState> fsmStates = new();
     public Animator? _animator;
 
-    protected internal override void Update() => GetFsmBaseById(curStateId)?.Update();
+    protected override void Update() => GetFsmBaseById(curStateId)?.Update();
 
     public FSMState? GetFsmBaseById(int stateId) => (uint)stateId < (uint)fsmStates.Count ? fsmStates[stateId] : null;
 

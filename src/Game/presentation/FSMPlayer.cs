@@ -8,7 +8,7 @@ public class FSMPlayer : FSMBase
     public const string IsSpecialJumpParameter = "IsSpecialJump";
     public const string IsSuspendParameter = "IsSuspend";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         InitComponent();
         InitFsmBase();

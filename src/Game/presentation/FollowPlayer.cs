@@ -9,7 +9,7 @@ public class FollowPlayer : Component
 
     public void SetCameraPos(Transform anchor) => cameraPos = anchor;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (cameraPos == null || cameraPos.GameObject.IsDestroyed) return;
         Transform.Rotation = cameraPos.Rotation;

@@ -10,9 +10,9 @@ public class ColorBoard : Component
 
     public ColorType CurColorType => curColorType;
 
-    protected internal override void Awake() => relivePos = Transform.Find("relivePos");
+    protected override void Awake() => relivePos = Transform.Find("relivePos");
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject;
         if (!other.CompareTag(TagsAndLayers.PLAYER)) return;

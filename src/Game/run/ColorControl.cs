@@ -22,7 +22,7 @@ public class ColorControl : Component
         set => curColorType = value;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         playerMove = GetComponent<PlayerMove>();
         effectControl = GetComponent<EffectControl>();

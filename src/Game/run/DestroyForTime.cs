@@ -7,5 +7,5 @@ public class DestroyForTime : Component
 {
     public float destroyTime;
 
-    protected internal override void Awake() => Destroy(GameObject, destroyTime);
+    protected override void Awake() => Destroy(GameObject, destroyTime);
 }

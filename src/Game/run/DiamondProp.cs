@@ -16,7 +16,7 @@ public class DiamondProp : Component
     public float timer;
     public float speed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         eatEffect = Util.GetObjectByPath(EatEffectPath);
         speed = attractTime > 0f ? 1f / attractTime : float.MaxValue;
@@ -29,14 +29,14 @@ public class DiamondProp : Component
         isBeAttract = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isBeAttract || attractTarget == null || attractTarget.GameObject.IsDestroyed) return;
         timer = Math.Clamp(timer + Scene.Time.DeltaTime * speed, 0f, 1f);
         Transform.Position = Vector3.Lerp(Transform.Position, attractTarget.Position, timer);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => TriggerEnter(other.GameObject);
+    protected override void OnTriggerEnter(Collider other) => TriggerEnter(other.GameObject);
 
     public void TriggerEnter(GameObject other)
     {

@@ -5,7 +5,7 @@ namespace Huedasher.Game;
 /// <summary>A deadly board: any touch by the runner ends the run.</summary>
 public class DiedBoard : Component
 {
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.CompareTag(TagsAndLayers.PLAYER))
             collision.GameObject.GetComponent<PlayerMove>()?.PlayerDied();

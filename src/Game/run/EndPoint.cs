@@ -7,7 +7,7 @@ public class EndPoint : Component
 {
     public bool haveEnter;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (haveEnter || !other.GameObject.CompareTag(TagsAndLayers.PLAYER)) return;
         LevelManager.Instance?.FinishLevel(true);

@@ -36,7 +36,7 @@ public partial class PlayerMove : Component
     public Vector3 attractBoxSize = new(5f, 6f, 6f);
     public PlayerRotate? playerRotate;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         colorControl = GetComponent<ColorControl>();
         rigidBody = GetComponent<Rigidbody>();
@@ -51,7 +51,7 @@ public partial class PlayerMove : Component
         if (checkBox == null) Scene.Log.Error($"Player '{Name}' has no child 'checkFoot' with a BoxCollider; it cannot find the ground.");
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var follow = Scene.FindObjectOfType<FollowPlayer>();
         if (follow != null && cameraPos != null) follow.SetCameraPos(cameraPos);
@@ -59,7 +59,7 @@ public partial class PlayerMove : Component
 
     public void SetLevelControl(LevelControl level) => levelControl = level;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (levelControl == null || !levelControl.IsLevelStart || levelControl.IsLevelFinish) return;
         if (curStatus == PlayerStatus.DIED_STATUS) return;

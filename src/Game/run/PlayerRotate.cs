@@ -29,7 +29,7 @@ public class PlayerRotate : Component
         isStartRotate = true;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!isStartRotate || endRotatePos == null) return;
         float dist = GetDisDireVec();

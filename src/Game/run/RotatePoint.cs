@@ -15,7 +15,7 @@ public class RotatePoint : Component
     public Quaternion rotateQuaternion = Quaternion.Identity;
     public Vector3 direVector;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         endRotatePos ??= Transform.Find(endRotatePath);
         rotateDirePos ??= Transform.Find(rotateDirePath);
@@ -23,7 +23,7 @@ public class RotatePoint : Component
             Scene.Log.Error($"Turn point '{Transform.GetPath()}' needs children '{endRotatePath}' and '{rotateDirePath}'.");
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (endRotatePos == null || rotateDirePos == null) return;
         var d = rotateDirePos.Position - endRotatePos.Position;
@@ -31,7 +31,7 @@ public class RotatePoint : Component
         direVector = new Vector3(d.X, 0f, d.Z);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (endRotatePos == null || !other.GameObject.CompareTag(TagsAndLayers.PLAYER)) return;
         other.GameObject.GetComponent<PlayerRotate>()?.SetRotateData(endRotatePos, rotateQuaternion, direVector);

@@ -7,7 +7,7 @@ public class SpeedProp : Component
 {
     public float fastTime = 2f;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
         if (!go.CompareTag(TagsAndLayers.PLAYER)) return;

@@ -14,19 +14,19 @@ public class MainUi : Component
     public GameObject? pauseButton;
     public bool IsPauseButtonShown { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         pauseButton = Transform.Find("GameUi/PauseButton")?.GameObject;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
     /// <summary>Until the menu screen exists, the first tap anywhere starts the run.</summary>
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         // LateUpdate: the runner has already read this frame's touch, so the starting tap never switches colour.
         if (curLevelControl == null || curLevelControl.IsLevelStart) return;

@@ -20,9 +20,9 @@ public class UIManager : Component
 
     public int Count => m_stack.Count;
 
-    protected internal override void Awake() => Instance = this;
+    protected override void Awake() => Instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance != this) return;
         Instance = null;

@@ -20,10 +20,11 @@ public static class Util
     }
 
     /// <summary>Instantiates a template under <paramref name="parent"/> at a world position and rotation.</summary>
-    public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    /// <summary>Null when the template could not be built (the reason is logged).</summary>
+    public static GameObject? Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
         var go = GameContext.Scene.Instantiate(template, parent);
-        go.Transform.SetPositionAndRotation(position, rotation);
+        go?.Transform.SetPositionAndRotation(position, rotation);
         return go;
     }
 
