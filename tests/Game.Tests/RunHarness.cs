@@ -11,9 +11,10 @@ internal sealed class RunHarness : IDisposable
     {
         Host = new HeadlessHost(new HostOptions { Seed = seed, RethrowExceptions = true });
         GameScene.Build(Host.Scene, new GameSceneOptions { LevelFile = FixturePath(fixture), StartRunImmediately = startRun });
-        Host.Step();
-        Assert.NotNull(Level);
-        Assert.NotNull(Level!.curPlayer);
+        // Frame 1 builds the level, frame 2 spawns the runner.
+        Host.Step(2);
+        if (Level?.curPlayer == null)
+            Assert.Fail("The fixture did not build a level with a player:\n" + string.Join("\n", Host.Log.Entries.Select(e => e.Level + ": " + e.Message)));
     }
 
     public static string FixturePath(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name + ".json");

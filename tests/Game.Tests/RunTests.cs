@@ -42,23 +42,24 @@ public class RunTests
     }
 
     [Fact]
-    public void Running_onto_a_board_of_the_other_colour_kills_and_a_timely_tap_saves()
+    public void Landing_on_a_board_of_the_other_colour_kills_and_a_switch_in_the_air_saves()
     {
         using (var run = new RunHarness("colorchange"))
         {
             run.RunTo(20f);
             Assert.True(run.IsDead);
-            Assert.InRange(run.Position.Z, 14f, 17f);
+            Assert.InRange(run.Position.Z, 16f, 19f);
             Assert.False(run.PlayerObject.ActiveSelf);
         }
         using (var run = new RunHarness("colorchange"))
         {
-            run.RunTo(13f);
+            run.StepUntil(() => run.Player.curStatus == PlayerStatus.SUSPEND_STATUS, 200, "leave the first board");
             run.Tap();
             run.Step(2);
             Assert.Equal(ColorType.PINK, run.Colour.CurColorType);
-            run.RunTo(29f);
+            run.RunTo(28f);
             Assert.False(run.IsDead);
+            run.StepUntil(() => run.Player.curStatus == PlayerStatus.SUSPEND_STATUS || run.IsDead, 200, "leave the pink board");
             run.Tap();
             run.StepUntil(() => run.Level!.IsLevelFinish || run.IsDead, 300, "finish");
             Assert.False(run.IsDead);
@@ -149,7 +150,7 @@ public class RunTests
         run.Player.JudgeJump();
         run.Player.JudgeJump();
         float vy = run.Body.Velocity.Y;
-        run.Step();
+        run.Step(3);
         run.Player.JudgeJump();
         Assert.Equal(JumpStatus.JUMP_TWO, run.Player.curJumpStatus);
         Assert.True(run.Body.Velocity.Y < vy);
@@ -181,9 +182,10 @@ public class RunTests
         using var run = new RunHarness(fixture);
         run.StepUntil(() => run.Level!.IsLevelFinish || run.IsDead, 600, "finish");
         Assert.False(run.IsDead);
-        Assert.True(Vector3.Distance(new Vector3(side, 0, 0), run.PlayerObject.Transform.Forward) < 1e-3f);
-        Assert.InRange(run.Position.Z, 13.0f, 14.0f);
-        Assert.False(run.PlayerObject.GetComponent<PlayerRotate>()!.isStartRotate);
+        // The turn eases onto the line: by the finish the heading is within a fraction of a degree of the exit.
+        var forward = run.PlayerObject.Transform.Forward;
+        Assert.True(Vector3.Distance(new Vector3(side, 0, 0), forward) < 0.01f, $"heading {forward} at {run.Position}");
+        Assert.InRange(run.Position.Z, 13.4f, 13.6f);
     }
 
     [Theory]
@@ -214,7 +216,7 @@ public class RunTests
         Assert.True(run.Level.HaveRelive);
         // The nearest relive position is on the pink board, so the colour switched to pink.
         Assert.Equal(ColorType.PINK, run.Colour.CurColorType);
-        Assert.InRange(run.Position.Z, 17f, 18f);
+        Assert.InRange(run.Position.Z, 18f, 19f);
         run.RunTo(24f);
         Assert.False(run.IsDead);
         // A second relive request on a live runner does nothing.

@@ -18,6 +18,8 @@ public class PlayerRotate : Component
     public float startCrossY;
     public float startDis;
 
+    private const float OnLineTolerance = 1e-4f;
+
     public void SetRotateData(Transform exitPoint, Quaternion target, Vector3 direction)
     {
         endRotatePos = exitPoint;
@@ -33,7 +35,8 @@ public class PlayerRotate : Component
     {
         if (!isStartRotate || endRotatePos == null) return;
         float dist = GetDisDireVec();
-        if (dist != 0f && !IsOffRotatePath())
+        // Floats never reach exactly 0; a hair's breadth from the line counts as on it.
+        if (dist > OnLineTolerance && !IsOffRotatePath())
         {
             float t = startDis > 0f ? Math.Clamp(1f - dist / startDis, 0f, 1f) : 1f;
             Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(startQuaternion, targetQuaternion, t));
@@ -53,15 +56,15 @@ public class PlayerRotate : Component
 
     private float SideOf(Vector3 b) => direVector.Z * b.X - direVector.X * b.Z;
 
-    /// <summary>Horizontal distance from the runner to the exit line.</summary>
+    /// <summary>
+    /// Horizontal distance from the runner to the exit line: the sine of the angle between the line and the
+    /// runner's offset, times the offset's length, computed as |side| / |direction| to stay exact near 0° and 180°.
+    /// </summary>
     public float GetDisDireVec()
     {
-        var rel = Rel();
-        float relLength = rel.Length();
         float dirLength = direVector.Length();
-        if (relLength < 1e-6f || dirLength < 1e-6f) return 0f;
-        float cos = Math.Clamp(Vector3.Dot(direVector, rel) / (dirLength * relLength), -1f, 1f);
-        return MathF.Sin(MathF.Acos(cos)) * relLength;
+        if (dirLength < 1e-6f) return 0f;
+        return MathF.Abs(SideOf(Rel())) / dirLength;
     }
 
     /// <summary>True once the runner has passed to the other side of the exit line.</summary>
