@@ -27,6 +27,7 @@ public static class CommandLine
           --screenshot FILE   save the last drawn frame to FILE as PNG at exit (window only)
           --tool generator    open the level generator tool
           --windowed WxH      window size in pixels, e.g. 720x1280 (the default)
+          --demo              show the engine demo scene instead of the game
           -h, --help          show this help and exit
 
         Controls: tap, left click or Space switches colour; Escape pauses; F12 saves a screenshot.
@@ -47,6 +48,7 @@ public static class CommandLine
             switch (arg)
             {
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--level":
                     if (TakePositive(args, ref i, arg, out var level, out error)) o = o with { Level = level };

@@ -17,6 +17,11 @@ public static class DemoScene
     public static readonly Color Red = Color.FromHex("#E01010");
     public static readonly Color Blue = Color.FromHex("#1030E0");
 
+    /// <summary>Every text the demo can show, so the font set loads their glyphs.</summary>
+    public const string Texts = Title + ButtonText + "Tapped 0123456789 times";
+    public const string Title = "Huedasher 3D";
+    public const string ButtonText = "Tap me";
+
     public static void Build(Scene scene)
     {
         scene.Render.Settings.Skybox = new Material
@@ -54,6 +59,44 @@ public static class DemoScene
         var run = runner.AddComponent<DemoRunner>();
         run.From = new Vector3(0f, 0.4f, 1f);
         run.To = new Vector3(0f, 0.4f, BoardCount * BoardLength - 1f);
+
+        BuildUi(scene);
+    }
+
+    /// <summary>A title label and a button that counts its clicks, laid out in the 1080×1920 reference.</summary>
+    private static void BuildUi(Scene scene)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+
+        var title = UiObject(scene, "Title", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1000f, 160f));
+        var titleLabel = title.AddComponent<Label>();
+        titleLabel.Text = Title;
+        titleLabel.FontSize = 112f;
+        titleLabel.Color = Color.White;
+
+        var button = UiObject(scene, "Button", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(520f, 150f));
+        button.AddComponent<Image>().Color = Color.FromHex("#5A2D82");
+        var click = button.AddComponent<Button>();
+        var caption = UiObject(scene, "Label", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500f, 140f));
+        var captionLabel = caption.AddComponent<Label>();
+        captionLabel.Text = ButtonText;
+        captionLabel.FontSize = 64f;
+        captionLabel.Color = Color.White;
+        int taps = 0;
+        click.OnClick += () => captionLabel.Text = "Tapped " + (++taps).ToString(System.Globalization.CultureInfo.InvariantCulture) + " times";
+    }
+
+    private static GameObject UiObject(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = scene.CreateObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return go;
     }
 
     private static GameObject Box(Scene scene, string name, Transform? parent, Vector3 position, Vector3 size, Material material)

@@ -14,4 +14,5 @@ public sealed record LaunchOptions
     public string? Tool { get; init; }
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
+    public bool Demo { get; init; }
 }

@@ -26,7 +26,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMaterial fallback = new() { Name = "default" };
     private readonly List<TransparentDraw> transparent = new(64);
     private readonly List<ParticleSystem> particleSystems = new(16);
-    private readonly List<ParticleSystem> particleScratch = new(16);
     private int cullFace = CullBack;
     private bool warnedAsset;
 
@@ -47,9 +46,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
     }
-
-    /// <summary>Resolves <see cref="MeshRenderer.MaterialPath"/> when no material object is set; null draws white.</summary>
-    public Func<MeshRenderer, EngineMaterial?>? MaterialResolver { get; set; }
 
     /// <summary>The camera of the last drawn frame, in display space.</summary>
     public Camera3D LastCamera { get; private set; }
@@ -160,12 +156,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    private EngineMaterial MaterialOf(MeshRenderer r)
-    {
-        var m = r.Material;
-        if (m == null && r.MaterialPath != null && MaterialResolver != null) m = MaterialResolver(r);
-        return m ?? fallback;
-    }
+    /// <summary>The renderer's material, its path resolved through the scene's resolver; none draws white.</summary>
+    private EngineMaterial MaterialOf(MeshRenderer r) => r.GetMaterial() ?? fallback;
 
     private void DrawOne(MeshRenderer r, EngineMaterial m)
     {
@@ -198,7 +190,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int s = 0; s < particleSystems.Count; s++)
         {
             var ps = particleSystems[s];
-            var tint = ps.Material?.Color ?? Engine.Color.White;
+            var tint = ps.GetMaterial()?.Color ?? Engine.Color.White;
             var alive = ps.Alive;
             for (int i = 0; i < alive.Length; i++)
             {
@@ -210,20 +202,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>
-    /// The render world keeps no list of particle systems yet, so they are gathered from the object tree
-    /// into reused lists (no allocation once the lists have grown).
-    /// </summary>
     private void CollectParticleSystems(Scene scene)
     {
         particleSystems.Clear();
-        for (int i = 0; i < scene.RootCount; i++)
-        {
-            particleScratch.Clear();
-            scene.GetRoot(i).GetComponentsInChildren(particleScratch);
-            for (int j = 0; j < particleScratch.Count; j++)
-                if (particleScratch[j].IsActiveAndEnabled && particleScratch[j].Alive.Length > 0) particleSystems.Add(particleScratch[j]);
-        }
+        var all = scene.Render.ParticleSystems;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && all[i].Alive.Length > 0) particleSystems.Add(all[i]);
     }
 
     private void WarnAsset()

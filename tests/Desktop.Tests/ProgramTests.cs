@@ -6,7 +6,7 @@ public class ProgramTests
     private static readonly string[] Options =
     [
         "--level", "--level-file", "--seed", "--data-dir", "--autoplay", "--headless",
-        "--frames", "--screenshot", "--tool generator", "--windowed", "--help",
+        "--frames", "--screenshot", "--tool generator", "--windowed", "--demo", "--help",
     ];
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class DemoScreenshot : IDisposable
         result = new Lazy<(GameRun, PngImage?)>(() =>
         {
             var shot = dir.File("shot.png");
-            var run = GameProcess.Run("--windowed", $"{Width}x{Height}", "--frames", "20", "--screenshot", shot, "--data-dir", dir.Path);
+            var run = GameProcess.Run("--demo", "--windowed", $"{Width}x{Height}", "--frames", "20", "--screenshot", shot, "--data-dir", dir.Path);
             return (run, File.Exists(shot) ? PngImage.Load(shot) : null);
         });
     }
@@ -91,5 +91,38 @@ public class WindowTests : IClassFixture<DemoScreenshot>
         Assert.True(blue.Count > 50, $"blue pixels: {blue.Count}");
         Assert.True(red.MeanX > DemoScreenshot.Width / 2.0, $"red (+X) centre at x={red.MeanX}");
         Assert.True(blue.MeanX < DemoScreenshot.Width / 2.0, $"blue (-X) centre at x={blue.MeanX}");
+    }
+}
+
+/// <summary>The game itself in a real window: the showcase level waiting for its first tap.</summary>
+public class GameWindowTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [DisplayFact]
+    public void The_game_draws_the_yellow_start_board_below_and_pink_boards_ahead_under_the_sky()
+    {
+        var shot = dir.File("game.png");
+        var run = GameProcess.Run("--windowed", "360x640", "--frames", "30", "--screenshot", shot, "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        var img = PngImage.Load(shot);
+        // The start board is yellow and fills the lower middle of the frame; further boards are pink.
+        int yellowLower = 0, pinkUpper = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = img.Width / 4; x < img.Width * 3 / 4; x++)
+            {
+                var p = img[x, y];
+                bool yellow = p.R > 200 && p.G > 160 && p.B < 110;
+                bool pink = p.R > 200 && p.G < 150 && p.B > 60 && p.B < 160;
+                if (yellow && y > img.Height / 2) yellowLower++;
+                if (pink && y < img.Height / 2) pinkUpper++;
+            }
+        Assert.True(yellowLower > img.Width * img.Height / 50, $"yellow start board pixels: {yellowLower}");
+        Assert.True(pinkUpper > 30, $"pink board pixels ahead: {pinkUpper}");
+        // The sky is above the track.
+        var top = img[img.Width / 2, 4];
+        Assert.True(top.B > top.R, $"sky colour at the top: {top}");
     }
 }
