@@ -46,6 +46,6 @@ public static class BoardSceneBench
         var scene = Build();
         var (ms, bytes) = FrameMeter.Measure(() => scene.Frame(HeadlessHost.FrameStep), quick ? 300 : 1200, quick ? 2000 : 12000);
         yield return Row.AtMost("headless frame, 500 boards + 1 running body", ms, 0.2, "ms");
-        yield return Row.AtMost("bytes allocated per steady-state frame (engine scene)", bytes, 0, "B", "0");
+        yield return Row.AtMost("bytes allocated per steady-state frame (engine scene)", bytes, 0, "B", "0.000");
     }
 }

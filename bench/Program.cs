@@ -14,6 +14,7 @@ public static class Program
         bool quick = args.Contains("--quick");
         var rows = new List<Row>();
         rows.AddRange(BoardSceneBench.Run(quick));
+        rows.AddRange(RunBench.Run(quick));
 
         Console.WriteLine($"Huedasher bench, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
@@ -32,9 +33,16 @@ public static class Program
 /// <summary>One line of the result table.</summary>
 public readonly record struct Row(string Name, string Value, string Target, string Ratio, bool Ok)
 {
+    public static Row AtLeast(string name, double value, double target, string unit, string format = "0.000")
+    {
+        string ratio = value > 0 ? (target / value).ToString("0.00", CultureInfo.InvariantCulture) : "inf";
+        return new Row(name, value.ToString(format, CultureInfo.InvariantCulture) + " " + unit,
+            "≥ " + target.ToString(format, CultureInfo.InvariantCulture) + " " + unit, ratio, value >= target);
+    }
+
     public static Row AtMost(string name, double value, double target, string unit, string format = "0.000")
     {
-        string ratio = target > 0 ? (value / target).ToString("0.00", CultureInfo.InvariantCulture) : (value == 0 ? "0" : "inf");
+        string ratio = target > 0 ? (value / target).ToString("0.00", CultureInfo.InvariantCulture) : (value == 0 ? "0.00" : "over");
         return new Row(name, value.ToString(format, CultureInfo.InvariantCulture) + " " + unit,
             "≤ " + target.ToString(format, CultureInfo.InvariantCulture) + " " + unit, ratio, value <= target);
     }
@@ -43,13 +51,18 @@ public readonly record struct Row(string Name, string Value, string Target, stri
 /// <summary>Times a loop of frames and counts what it allocates on this thread.</summary>
 public static class FrameMeter
 {
+    /// <summary>Time the JIT needs to move hot code to its optimised tier; shorter warm-ups measure unoptimised code.</summary>
+    public static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1.5);
+
     public static (double msPerFrame, double bytesPerFrame) Measure(Action frame, int warmup, int frames)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warm.Elapsed < WarmupTime; i++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) frame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -177,6 +177,7 @@ public class RunTests
     [InlineData("turnright", 1f)]
     [InlineData("turnleft", -1f)]
     [InlineData("turnright_boosted", 1f)]
+    [InlineData("turnleft_boosted", -1f)]
     public void A_turn_point_bends_the_run_onto_the_exit_line(string fixture, float side)
     {
         using var run = new RunHarness(fixture);
@@ -203,6 +204,19 @@ public class RunTests
         Assert.False(due);
         run.Step(15);
         Assert.True(due);
+    }
+
+    [Fact]
+    public void A_minute_long_level_with_jumps_boosts_and_diamonds_finishes_with_every_diamond_counted_once()
+    {
+        using var run = new RunHarness("longrun");
+        run.StepUntil(() => run.Level!.IsLevelFinish || run.IsDead, 60 * 75, "finish");
+        Assert.False(run.IsDead);
+        Assert.Equal(62, run.Level!.CurGetDiamond);
+        // Collected diamonds are gone from the level.
+        var left = new List<DiamondProp>();
+        run.Level.GameObject.GetComponentsInChildren(left, includeInactive: true);
+        Assert.Empty(left);
     }
 
     [Fact]

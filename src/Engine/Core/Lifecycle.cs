@@ -13,6 +13,36 @@ internal sealed class Lifecycle
     private enum Phases { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
     private static readonly ConcurrentDictionary<Type, Phases> PhaseCache = new();
+    private static readonly ConcurrentDictionary<Type, PhysicsHandlers> HandlerCache = new();
+
+    /// <summary>Physics messages a component type overrides; the others are never delivered to it.</summary>
+    [Flags]
+    internal enum PhysicsHandlers
+    {
+        None = 0,
+        CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4,
+        TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+    }
+
+    internal static PhysicsHandlers HandlersOf(Component c) => HandlerCache.GetOrAdd(c.GetType(), DetectHandlers);
+
+    private static PhysicsHandlers DetectHandlers(Type t)
+    {
+        var h = PhysicsHandlers.None;
+        if (OverridesOne(t, nameof(Component.OnCollisionEnter), typeof(Collision))) h |= PhysicsHandlers.CollisionEnter;
+        if (OverridesOne(t, nameof(Component.OnCollisionStay), typeof(Collision))) h |= PhysicsHandlers.CollisionStay;
+        if (OverridesOne(t, nameof(Component.OnCollisionExit), typeof(Collision))) h |= PhysicsHandlers.CollisionExit;
+        if (OverridesOne(t, nameof(Component.OnTriggerEnter), typeof(Collider))) h |= PhysicsHandlers.TriggerEnter;
+        if (OverridesOne(t, nameof(Component.OnTriggerStay), typeof(Collider))) h |= PhysicsHandlers.TriggerStay;
+        if (OverridesOne(t, nameof(Component.OnTriggerExit), typeof(Collider))) h |= PhysicsHandlers.TriggerExit;
+        return h;
+    }
+
+    private static bool OverridesOne(Type t, string name, Type argument)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { argument });
+        return m != null && m.DeclaringType != typeof(Component);
+    }
 
     private readonly Scene scene;
     private readonly PhaseList fixedList = new();
@@ -20,12 +50,21 @@ internal sealed class Lifecycle
     private readonly PhaseList lateList = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBatch = new();
-    private readonly List<GameObject> destroyQueue = new();
+    private List<GameObject> destroyQueue = new();
+    private List<GameObject> destroyBatch = new();
+    private readonly Stack<List<Component>> componentLists = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(GameObject? obj, Component? comp, float due)> delayed = new();
-    private readonly List<Component> scratch = new();
 
     public Lifecycle(Scene scene) => this.scene = scene;
+
+    private List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : new List<Component>(32);
+
+    private void ReturnComponents(List<Component> list)
+    {
+        list.Clear();
+        componentLists.Push(list);
+    }
 
     /// <summary>Components alive in the scene (for leak checks in tests and soak runs).</summary>
     public int LiveComponents { get; private set; }
@@ -96,15 +135,15 @@ internal sealed class Lifecycle
 
     public void OnActiveChanged(GameObject root, bool nowActive)
     {
-        scratch.Clear();
-        CollectComponents(root, scratch, nowActive);
-        // Snapshot: handlers may add, remove or reparent while we walk.
-        var list = scratch.ToArray();
+        // Snapshot: handlers may add, remove or reparent (and nest this call) while we walk.
+        var list = RentComponents();
+        CollectComponents(root, list, nowActive);
         foreach (var c in list)
         {
             if (nowActive) { if (c.GameObject.ActiveInHierarchy) Activate(c); }
             else Deactivate(c);
         }
+        ReturnComponents(list);
     }
 
     private static void CollectComponents(GameObject go, List<Component> into, bool activating)
@@ -216,15 +255,17 @@ internal sealed class Lifecycle
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var comps = componentDestroyQueue.ToArray();
+                var comps = RentComponents();
+                comps.AddRange(componentDestroyQueue);
                 componentDestroyQueue.Clear();
                 foreach (var c in comps) DestroyComponentNow(c);
+                ReturnComponents(comps);
             }
             if (destroyQueue.Count > 0)
             {
-                var objs = destroyQueue.ToArray();
-                destroyQueue.Clear();
-                foreach (var go in objs) DestroyObjectNow(go);
+                (destroyBatch, destroyQueue) = (destroyQueue, destroyBatch);
+                foreach (var go in destroyBatch) DestroyObjectNow(go);
+                destroyBatch.Clear();
             }
         }
 
@@ -246,10 +287,10 @@ internal sealed class Lifecycle
     {
         if (go.IsDestroyed) return;
         if (go.ActiveInHierarchy) OnActiveChanged(go, false);
-        scratch.Clear();
-        CollectComponents(go, scratch, false);
-        var comps = scratch.ToArray();
+        var comps = RentComponents();
+        CollectComponents(go, comps, false);
         foreach (var c in comps) FinishComponent(c);
+        ReturnComponents(comps);
         MarkDestroyed(go);
         var parent = go.Transform.Parent;
         if (parent != null) parent.ChildList.Remove(go.Transform);

@@ -37,6 +37,7 @@ public sealed class InputState
     private readonly object gate = new();
     private readonly System.Collections.BitArray carriedKeys = new(128);
     private int carriedPointers;
+    private bool anyKeyEdge;
 
     /// <summary>Window size in pixels; UI hit-testing and screen-to-reference scaling read it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
@@ -61,11 +62,16 @@ public sealed class InputState
             p.Down = p.Up = p.Moved = false;
             if (!p.Held) p.OverUi = false;
         }
-        Array.Clear(keysDown);
-        Array.Clear(keysUp);
+        if (anyKeyEdge)
+        {
+            Array.Clear(keysDown);
+            Array.Clear(keysUp);
+            anyKeyEdge = false;
+        }
 
         lock (gate)
         {
+            if (queue.Count == 0) return;
             carriedPointers = 0;
             carriedKeys.SetAll(false);
             foreach (var e in queue) Apply(e);
@@ -113,7 +119,7 @@ public sealed class InputState
             {
                 int k = (int)e.Key;
                 if (keysUp[k]) { Carry(e); return; }
-                if (!keysHeld[k]) keysDown[k] = true;
+                if (!keysHeld[k]) { keysDown[k] = true; anyKeyEdge = true; }
                 keysHeld[k] = true;
                 break;
             }
@@ -121,7 +127,7 @@ public sealed class InputState
             {
                 int k = (int)e.Key;
                 if (keysDown[k]) { Carry(e); return; }
-                if (keysHeld[k]) keysUp[k] = true;
+                if (keysHeld[k]) { keysUp[k] = true; anyKeyEdge = true; }
                 keysHeld[k] = false;
                 break;
             }

@@ -175,6 +175,16 @@ public sealed partial class PhysicsWorld
         if (receiverBody != null && receiverBody.GameObject != receiver.GameObject) DeliverTo(receiverBody.GameObject, index);
     }
 
+    private static Lifecycle.PhysicsHandlers Wanted(bool trigger, Phase phase) => (trigger, phase) switch
+    {
+        (true, Phase.Enter) => Lifecycle.PhysicsHandlers.TriggerEnter,
+        (true, Phase.Stay) => Lifecycle.PhysicsHandlers.TriggerStay,
+        (true, _) => Lifecycle.PhysicsHandlers.TriggerExit,
+        (false, Phase.Enter) => Lifecycle.PhysicsHandlers.CollisionEnter,
+        (false, Phase.Stay) => Lifecycle.PhysicsHandlers.CollisionStay,
+        _ => Lifecycle.PhysicsHandlers.CollisionExit,
+    };
+
     private void DeliverTo(GameObject go, int index)
     {
         receivers.Clear();
@@ -184,6 +194,7 @@ public sealed partial class PhysicsWorld
             ref readonly var e = ref events[index];
             if (!Alive(e.A, e.GenerationA) || !Alive(e.B, e.GenerationB)) break;
             var c = receivers[i];
+            if ((Lifecycle.HandlersOf(c) & Wanted(e.IsTrigger, e.Phase)) == 0) continue;
             if (!c.IsActiveAndEnabled) continue;
             var lifecycle = scene.Lifecycle;
             if (e.IsTrigger)

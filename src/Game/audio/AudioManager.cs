@@ -13,8 +13,11 @@ public class AudioManager : Component
 
     public readonly record struct VoiceRequest(string AudioName, AudioType AudioType, string? ParentName, int Frame);
 
-    private readonly List<VoiceRequest> history = new();
+    private readonly List<VoiceRequest> history = new(HistoryLimit);
     private readonly HashSet<string> namedPlaying = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Parent, string Clip), string> pathNames = new();
+
+    private const int HistoryLimit = 1024;
 
     public IReadOnlyList<VoiceRequest> History => history;
 
@@ -29,7 +32,7 @@ public class AudioManager : Component
     public AudioObject? PlayVoice(string audioName, AudioType audioType, Transform? parent = null)
     {
         history.Add(new VoiceRequest(audioName, audioType, parent?.GameObject.Name, Scene.Time.FrameCount));
-        if (history.Count > 1024) history.RemoveRange(0, 512);
+        if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
         if (audioType == AudioType.UnVariable) namedPlaying.Add(PathName(audioName, parent));
         return null;
     }
@@ -47,6 +50,16 @@ public class AudioManager : Component
         return n;
     }
 
-    private static string PathName(string audioName, Transform? parent) =>
-        parent == null ? audioName : parent.GameObject.Name + "/" + audioName;
+    /// <summary>"parent/clip", built once per pair so replaying a loop allocates nothing.</summary>
+    public string PathName(string audioName, Transform? parent)
+    {
+        if (parent == null) return audioName;
+        var key = (parent.GameObject.Name, audioName);
+        if (!pathNames.TryGetValue(key, out var path))
+        {
+            path = key.Name + "/" + audioName;
+            pathNames[key] = path;
+        }
+        return path;
+    }
 }

@@ -41,7 +41,7 @@ public class LevelControl : Component
         get => curGetDiamond;
         set
         {
-            Scene.Log.Error("当前获得的钻石个数为：" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Scene.Log.Enabled) Scene.Log.Error("当前获得的钻石个数为：" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
             curGetDiamond = value;
         }
     }
@@ -157,7 +157,11 @@ public class LevelControl : Component
         if (source != null) source.Volume = 0.7f;
     }
 
-    public void StopGamingAudio() => AudioManager.Instance?.StopVoice(Name + "/" + AudioNameConst.GAMING);
+    public void StopGamingAudio()
+    {
+        var audio = AudioManager.Instance;
+        audio?.StopVoice(audio.PathName(AudioNameConst.GAMING, Transform));
+    }
 
     public void CountPlayTime() => playTime = Scene.Time.Time - startTime;
 

@@ -208,7 +208,7 @@ public partial class PlayerMove : Component
         var audio = AudioManager.Instance;
         if (audio == null) return;
         if (isPlay) audio.PlayVoice(clip, AudioType.UnVariable, Transform);
-        else audio.StopVoice(Name + "/" + clip);
+        else audio.StopVoice(audio.PathName(clip, Transform));
     }
 
     public void BeInGuide()
