@@ -18,9 +18,12 @@ public static class DemoScene
     public static readonly Color Blue = Color.FromHex("#1030E0");
 
     /// <summary>Every text the demo can show, so the font set loads their glyphs.</summary>
-    public const string Texts = Title + ButtonText + "Tapped 0123456789 times";
+    public const string Texts = Title + Subtitle + ButtonText + "Tapped 0123456789 times";
     public const string Title = "Huedasher 3D";
     public const string ButtonText = "Tap me";
+
+    /// <summary>A CJK line proves the font set loads and draws glyphs beyond Latin.</summary>
+    public const string Subtitle = "色彩跑酷 · Colour runner";
 
     public static void Build(Scene scene)
     {
@@ -75,6 +78,12 @@ public static class DemoScene
         titleLabel.Text = Title;
         titleLabel.FontSize = 112f;
         titleLabel.Color = Color.White;
+
+        var subtitle = UiObject(scene, "Subtitle", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(1000f, 90f));
+        var subtitleLabel = subtitle.AddComponent<Label>();
+        subtitleLabel.Text = Subtitle;
+        subtitleLabel.FontSize = 56f;
+        subtitleLabel.Color = Color.FromHex("#5A2D82");
 
         var button = UiObject(scene, "Button", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(520f, 150f));
         button.AddComponent<Image>().Color = Color.FromHex("#5A2D82");
