@@ -18,7 +18,7 @@ public static class DemoScene
     public static readonly Color Blue = Color.FromHex("#1030E0");
 
     /// <summary>Every text the demo can show, so the font set loads their glyphs.</summary>
-    public const string Texts = Title + Subtitle + ButtonText + "Tapped 0123456789 times";
+    public const string Texts = Title + Subtitle + ButtonText + "Taps: 0123456789";
     public const string Title = "Huedasher 3D";
     public const string ButtonText = "Tap me";
 
@@ -94,7 +94,7 @@ public static class DemoScene
         captionLabel.FontSize = 64f;
         captionLabel.Color = Color.White;
         int taps = 0;
-        click.OnClick += () => captionLabel.Text = "Tapped " + (++taps).ToString(System.Globalization.CultureInfo.InvariantCulture) + " times";
+        click.OnClick += () => captionLabel.Text = "Taps: " + (++taps).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static GameObject UiObject(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)

@@ -29,7 +29,9 @@ public static class GameScene
 
         var settings = scene.Render.Settings;
         settings.LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-        settings.AmbientColor = new Color(0.55f, 0.55f, 0.62f);
+        // Sun plus ambient stay near 1 so the palette's amber and pink are not washed to pure yellow.
+        settings.AmbientColor = new Color(0.42f, 0.42f, 0.48f);
+        settings.LightColor = new Color(0.72f, 0.72f, 0.7f);
         settings.Skybox = new Material { Name = "sky", Color = Color.FromHex("#5FB4F5"), Emission = Color.FromHex("#FCE3F0"), Unlit = true };
 
         var camera = scene.CreateObject("Main Camera");
