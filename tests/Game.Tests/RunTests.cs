@@ -192,6 +192,7 @@ public class RunTests
     [Theory]
     [InlineData("deadly", 9f, 11.5f)]
     [InlineData("fall", 10f, 30f)]
+    [InlineData("void", 10f, 40f)]
     public void Deadly_boards_and_falls_end_the_run(string fixture, float minZ, float maxZ)
     {
         using var run = new RunHarness(fixture);

@@ -36,6 +36,9 @@ public partial class PlayerMove : Component
     public Vector3 attractBoxSize = new(5f, 6f, 6f);
     public PlayerRotate? playerRotate;
 
+    /// <summary>How far below its spawn height the runner may fall before the run ends, for levels without water.</summary>
+    public float fallDeathDepth = 40f;
+
     protected override void Awake()
     {
         colorControl = GetComponent<ColorControl>();
@@ -72,6 +75,8 @@ public partial class PlayerMove : Component
             CheckIsGround();
             MoveLogic();
         }
+        // A fall with nothing below would never end the run.
+        if (levelControl.bornPos != null && Transform.Position.Y < levelControl.bornPos.Position.Y - fallDeathDepth) PlayerDied();
     }
 
     /// <summary>Signed horizontal speed along forward: negative when moving more than 90° away from it.</summary>

@@ -1,0 +1,186 @@
+#!/usr/bin/env python3
+"""Writes the hand-made test levels, the track piece templates and the showcase level.
+
+    tools/levels/make-fixture-levels.py tests/Game.Tests/Fixtures content/Prefabs/Track content/Levels
+
+Levels run along +Z from "bornPos"; boards are 3 wide with their top at the node's height, coloured boards
+carry a "relivePos" child, and a deadly water board lies below. Colours change across a small step down or
+a jump, because a switch while standing on a board of the old colour ends the run.
+"""
+import json, os, sys
+OUT = sys.argv[1]
+TRACK = sys.argv[2]
+
+def v(x): return [round(a, 4) for a in x]
+
+def board(name, color, center, size, rot=0, relive=True, rotate_board=False, dead=False):
+    comps = [{"type": "BoxCollider", "Center": [0, -size[1]/2, 0], "Size": v(size)}]
+    if dead:
+        comps.append({"type": "DiedBoard"})
+        mat = "Materials/board_dead"
+    else:
+        comps.append({"type": "ColorBoard", "curColorType": "YELLOW" if color == "y" else "PINK"})
+        mat = "Materials/board_y" if color == "y" else "Materials/board_r"
+    children = [{"name": "Mesh", "transform": {"position": [0, -size[1]/2, 0], "scale": v(size)},
+                 "components": [{"type": "MeshRenderer", "Mesh": "Box", "MaterialPath": mat}]}]
+    if relive and not dead:
+        children.append({"name": "relivePos", "transform": {"position": [0, 0.05, -size[2]/2 + 1.5]}})
+    node = {"name": name, "layer": "Terrain"}
+    if rotate_board: node["tag"] = "RotateBoard"
+    t = {"position": v(center)}
+    if rot: t["rotation"] = [0, rot, 0]
+    node["transform"] = t
+    node["components"] = comps
+    node["children"] = children
+    return node
+
+def trigger(name, center, size, comp, extra_children=None, layer=None, mesh=None, rot=0):
+    node = {"name": name}
+    if layer: node["layer"] = layer
+    t = {"position": v(center)}
+    if rot: t["rotation"] = [0, rot, 0]
+    node["transform"] = t
+    node["components"] = [{"type": "BoxCollider", "IsTrigger": True, "Size": v(size)}, comp]
+    ch = list(extra_children or [])
+    if mesh: ch.append(mesh)
+    if ch: node["children"] = ch
+    return node
+
+def diamond(name, pos):
+    return trigger(name, pos, [0.9, 0.9, 0.9], {"type": "DiamondProp"}, layer="Diamond",
+                   mesh={"name": "Mesh", "transform": {"scale": [0.45, 0.6, 0.45], "rotation": [0, 45, 0]},
+                         "components": [{"type": "MeshRenderer", "Mesh": "Sphere", "MaterialPath": "Materials/diamond"}]})
+
+def speed(name, pos):
+    return trigger(name, [pos[0], pos[1] + 0.5, pos[2]], [2.6, 1.0, 1.0], {"type": "SpeedProp", "fastTime": 2},
+                   mesh={"name": "Mesh", "transform": {"position": [0, -0.45, 0], "scale": [2.4, 0.05, 1.0]},
+                         "components": [{"type": "MeshRenderer", "Mesh": "Box", "MaterialPath": "Materials/boost"}]})
+
+def jump(name, pos):
+    return trigger(name, [pos[0], pos[1] + 0.6, pos[2]], [3.0, 1.2, 0.4], {"type": "AutoJumpCheck"})
+
+def finish(name, pos, rot=0):
+    return trigger(name, [pos[0], pos[1] + 1.5, pos[2]], [3.2, 3.0, 0.4], {"type": "EndPoint"}, rot=rot)
+
+def turn(name, pos, exit_point, dir_point):
+    ex = [exit_point[0] - pos[0], 0, exit_point[2] - pos[2]]
+    dr = [dir_point[0] - pos[0], 0, dir_point[2] - pos[2]]
+    return trigger(name, [pos[0], 0.6, pos[2]], [3.0, 1.2, 0.6], {"type": "RotatePoint"},
+                   extra_children=[{"name": "endRotatePos", "transform": {"position": v([ex[0], -0.6, ex[2]])}},
+                                   {"name": "rotateDirePos", "transform": {"position": v([dr[0], -0.6, dr[2]])}}])
+
+def level(name, children, level_type=None):
+    comp = {"type": "LevelControl"}
+    if level_type: comp["levelType"] = level_type
+    return {"name": name, "components": [comp],
+            "children": [{"name": "bornPos", "transform": {"position": [0, 0.05, 1.5]}}] + children}
+
+def seg(name, color, z0, z1, x=0, **kw):
+    return board(name, color, [x, 0, (z0 + z1) / 2], [3, 0.4, z1 - z0], **kw)
+
+def water():
+    return board("Water", None, [0, -6, 60], [80, 0.4, 200], dead=True, relive=False)
+
+fixtures = {
+    "straight": level("Straight", [seg("Board1", "y", 0, 10), seg("Board2", "y", 10, 20), seg("Board3", "y", 20, 30),
+                                   seg("Board4", "y", 30, 44), finish("Finish", [0, 0, 40]), water()]),
+    # Colours change across a small step down: the runner is in the air for a moment and switches there.
+    "colorchange": level("ColorChange", [seg("Board1", "y", 0, 16), board("Board2", "r", [0, -0.6, 24.5], [3, 0.4, 15]),
+                                         board("Board3", "y", [0, -1.2, 38.5], [3, 0.4, 11]),
+                                         finish("Finish", [0, -1.2, 40]), water()]),
+    "jump": level("Jump", [seg("Board1", "y", 0, 12), jump("Jump1", [0, 0, 11]), seg("Board2", "r", 17, 34),
+                           finish("Finish", [0, 0, 30]), water()]),
+    "doublejump": level("DoubleJump", [seg("Board1", "y", 0, 12), jump("Jump1", [0, 0, 11]),
+                                       jump("Jump2", [0, 1.6, 15.5]), seg("Board2", "y", 23, 40),
+                                       finish("Finish", [0, 0, 36]), water()]),
+    "boost": level("Boost", [seg("Board1", "y", 0, 60), speed("Speed1", [0, 0, 6]),
+                             diamond("Diamond1", [2.5, 0.8, 12]), diamond("Diamond2", [-2.5, 0.8, 14]),
+                             diamond("Diamond3", [2.5, 0.8, 16]), diamond("Diamond4", [0, 0.8, 40]),
+                             finish("Finish", [0, 0, 56]), water()]),
+    "deadly": level("Deadly", [seg("Board1", "y", 0, 10), board("Dead1", None, [0, 0, 12], [3, 0.4, 4], dead=True),
+                               seg("Board2", "y", 14, 30), finish("Finish", [0, 0, 26]), water()]),
+    "fall": level("Fall", [seg("Board1", "y", 0, 10), water()]),
+    "void": level("Void", [seg("Board1", "y", 0, 10)]),
+}
+
+def long_level():
+    # About a minute of running: 60 yellow boards with jumps, boosts and diamonds along the way.
+    ch = []
+    for i in range(62):
+        z0 = i * 10
+        ch.append(seg("Board%d" % (i + 1), "y", z0, z0 + 10 - (1.0 if i % 6 == 5 else 0)))
+        if i % 6 == 5:
+            ch.append(jump("Jump%d" % (i + 1), [0, 0, z0 + 8.6]))
+        if i % 10 == 3:
+            ch.append(speed("Speed%d" % (i + 1), [0, 0, z0 + 2]))
+        ch.append(diamond("Diamond%d" % (i + 1), [(-2.5 if i % 2 else 2.5) if i % 10 == 3 else 0, 0.8, z0 + 5]))
+    ch.append(finish("Finish", [0, 0, 615]))
+    ch.append(board("Water", None, [0, -6, 310], [80, 0.4, 660], dead=True, relive=False))
+    return level("LongRun", ch)
+
+fixtures["longrun"] = long_level()
+
+def turn_level(name, sign, boosted):
+    ch = [board("Board1", "y", [0, 0, 7.5], [3, 0.4, 15])]
+    if boosted: ch.append(speed("Speed1", [0, 0, 3]))
+    ch.append(turn("Turn1", [0, 0, 9], [sign * 3, 0, 13.5], [sign * 8, 0, 13.5]))
+    ch.append(board("Board2", "y", [sign * 10, 0, 13.5], [23, 0.4, 3]).copy())
+    # the exit board runs along X: its collider is 23 long in X
+    ch.append(finish("Finish", [sign * 18, 0, 13.5], rot=90))
+    ch.append(water())
+    return level(name, ch)
+
+fixtures["turnright"] = turn_level("TurnRight", 1, False)
+fixtures["turnleft"] = turn_level("TurnLeft", -1, False)
+fixtures["turnright_boosted"] = turn_level("TurnRightBoosted", 1, True)
+fixtures["turnleft_boosted"] = turn_level("TurnLeftBoosted", -1, True)
+
+os.makedirs(OUT, exist_ok=True)
+for k, node in fixtures.items():
+    with open(os.path.join(OUT, k + ".json"), "w") as f:
+        json.dump(node, f, indent=2)
+        f.write("\n")
+
+os.makedirs(TRACK, exist_ok=True)
+pieces = {
+    "Board_Y": board("Board_Y", "y", [0, 0, 0], [3, 0.4, 8]),
+    "Board_R": board("Board_R", "r", [0, 0, 0], [3, 0.4, 8]),
+    "DeadBoard": board("DeadBoard", None, [0, 0, 0], [3, 0.4, 4], dead=True),
+    "Diamond": diamond("Diamond", [0, 0.8, 0]),
+    "SpeedBoost": speed("SpeedBoost", [0, 0, 0]),
+    "JumpTrigger": jump("JumpTrigger", [0, 0, 0]),
+    "TurnPoint": turn("TurnPoint", [0, 0, 0], [3, 0, 4.5], [8, 0, 4.5]),
+    "FinishLine": finish("FinishLine", [0, 0, 0]),
+}
+for k, node in pieces.items():
+    with open(os.path.join(TRACK, k + ".json"), "w") as f:
+        json.dump(node, f, indent=2)
+        f.write("\n")
+
+# A hand-made showcase level for the desktop build until the numbered levels ship.
+LEVELS = sys.argv[3] if len(sys.argv) > 3 else None
+if LEVELS:
+    ch = []
+    z = 0
+    def add(node): ch.append(node)
+    add(seg("Start", "y", 0, 14))
+    add(seg("Pink1", "r", 14, 30))
+    add(diamond("D1", [0, 0.8, 20])); add(diamond("D2", [0, 0.8, 23])); add(diamond("D3", [0, 0.8, 26]))
+    add(jump("Jump1", [0, 0, 29]))
+    add(seg("Yellow2", "y", 35, 52))
+    add(speed("Boost1", [0, 0, 38]))
+    for i, x in enumerate([-2.5, 2.5, -2.5, 2.5]):
+        add(diamond("D%d" % (4 + i), [x, 0.8, 44 + i * 3]))
+    add(seg("Pink3", "r", 52, 66))
+    add(board("Dead1", None, [0, 0, 68], [3, 0.4, 4], dead=True))
+    add(jump("Jump2", [0, 0, 64.5]))
+    add(seg("Pink4", "r", 71, 86))
+    add(turn("Turn1", [0, 0, 80], [3, 0, 84.5], [8, 0, 84.5]))
+    add(board("YellowTurn", "y", [13.5, 0, 84.5], [24, 0.4, 3]))
+    add(finish("Finish", [22, 0, 84.5], rot=90))
+    add(board("Water", None, [10, -6, 50], [120, 0.4, 200], dead=True, relive=False))
+    node = level("Showcase", ch)
+    os.makedirs(LEVELS, exist_ok=True)
+    with open(os.path.join(LEVELS, "Showcase.json"), "w") as f:
+        json.dump(node, f, indent=2)
+        f.write("\n")
