@@ -83,6 +83,25 @@ public class AudioPoolTests
         Assert.Equal("Voices/button", reused._AudioClip!.Path);
     }
 
+    [Fact]
+    public void Replaying_pooled_one_shots_and_named_loops_allocates_nothing()
+    {
+        using var rig = new AudioRig();
+        var player = rig.Scene.CreateObject("Player").Transform;
+        void Round()
+        {
+            rig.Shot(AudioNameConst.DOWN_FLOOR);
+            rig.Shot(AudioNameConst.GET_DIAMOND).Volume = 0.8f;
+            rig.Loop(AudioNameConst.RUN, player);
+            rig.Audio.StopVoice(rig.Audio.PathName(AudioNameConst.RUN, player));
+            rig.Host.Step(40);
+        }
+        for (int i = 0; i < 20; i++) Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f, 120, true)]
     [InlineData(0.5f, 40, true)]

@@ -25,15 +25,21 @@ public sealed class VariableSourceManager
         var audioObj = GetCanUseSource();
         if (audioObj == null) return null;
         if (parent != null && !parent.GameObject.IsDestroyed) audioObj.Transform.SetParent(parent, false);
-        if (!endCallbacks.TryGetValue(audioObj, out var onEnd))
-        {
-            onEnd = () => ReleaseSource(audioObj);
-            endCallbacks[audioObj] = onEnd;
-        }
-        audioObj.PlayVoice(audioClip, onEnd);
+        audioObj.PlayVoice(audioClip, GetEndCallBack(audioObj));
         audioObj.GameObject.Name = owner.GetClipName(audioClip);
         AddInUseBuffer(audioObj);
         return audioObj;
+    }
+
+    private Action GetEndCallBack(AudioObject audioObj) =>
+        endCallbacks.TryGetValue(audioObj, out var onEnd) ? onEnd : MakeEndCallBack(audioObj);
+
+    // On its own: a method holding the lambda allocates the captured variables at every call.
+    private Action MakeEndCallBack(AudioObject audioObj)
+    {
+        Action onEnd = () => ReleaseSource(audioObj);
+        endCallbacks[audioObj] = onEnd;
+        return onEnd;
     }
 
     /// <summary>The free source that has waited longest, reset for reuse, or a new one.</summary>
