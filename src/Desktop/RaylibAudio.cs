@@ -7,6 +7,7 @@ namespace Huedasher.Desktop;
 /// Mirrors <see cref="AudioSystem.Sources"/> into raylib sound. One-shot clips are loaded once per file
 /// and each source plays its own alias of it, so several sources can play the same clip at once; looping
 /// clips stream as music, one stream per source. A source that stops or goes away releases its voice.
+/// Shots fired with <see cref="AudioSource.PlayOneShot"/> each get an alias of their own that plays once.
 /// </summary>
 public sealed class RaylibAudio : IAudioSink
 {
@@ -29,6 +30,9 @@ public sealed class RaylibAudio : IAudioSink
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> gone = new();
     private readonly Stack<Voice> spare = new();
+    private readonly List<(AudioSource Source, int Id, Sound Alias)> shots = new();
+    private int lastShotId;
+    private AudioSystem? shotSystem;
     private int frame;
 
     private RaylibAudio(Log log) => this.log = log;
@@ -62,12 +66,71 @@ public sealed class RaylibAudio : IAudioSink
             v.SeenFrame = frame;
             Follow(s, v, master);
         }
+        // Shot ids count per scene; a new scene starts them again.
+        if (shotSystem != audio) { shotSystem = audio; lastShotId = 0; }
+        UpdateShots(sources, master);
 
         // Sources that stopped, lost their clip or left the scene since the last frame.
         foreach (var (source, voice) in voices)
             if (voice.SeenFrame != frame) gone.Add(source);
         for (int i = 0; i < gone.Count; i++) Release(gone[i], voices[gone[i]]);
         gone.Clear();
+    }
+
+    /// <summary>Starts shots not heard yet (ids only rise) and lets go of those done or cut off by their source.</summary>
+    private void UpdateShots(IReadOnlyList<AudioSource> sources, float master)
+    {
+        int newest = lastShotId;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            foreach (ref readonly var shot in s.OneShots)
+            {
+                if (shot.Id <= lastShotId) continue;
+                newest = Math.Max(newest, shot.Id);
+                var sound = LoadShared(shot.Clip);
+                if (sound is not { } loaded) continue;
+                var alias = Raylib.LoadSoundAlias(loaded);
+                Raylib.SetSoundVolume(alias, s.Mute ? 0f : s.Volume * shot.VolumeScale * master);
+                Raylib.SetSoundPitch(alias, s.Pitch);
+                Raylib.PlaySound(alias);
+                shots.Add((s, shot.Id, alias));
+            }
+        }
+        lastShotId = newest;
+
+        for (int i = shots.Count - 1; i >= 0; i--)
+        {
+            var (source, id, alias) = shots[i];
+            if (Raylib.IsSoundPlaying(alias) && StillSounds(source, id)) continue;
+            Raylib.StopSound(alias);
+            Raylib.UnloadSoundAlias(alias);
+            shots.RemoveAt(i);
+        }
+    }
+
+    private static bool StillSounds(AudioSource source, int id)
+    {
+        if (!source.Enabled || source.IsDestroyed) return false;
+        foreach (ref readonly var shot in source.OneShots)
+            if (shot.Id == id) return true;
+        return false;
+    }
+
+    private Sound? LoadShared(AudioClip clip)
+    {
+        if (failedFiles.Contains(clip.FilePath)) return null;
+        if (sounds.TryGetValue(clip.FilePath, out var sound)) return sound;
+        sound = Raylib.LoadSound(clip.FilePath);
+        if (!Raylib.IsSoundValid(sound))
+        {
+            failedFiles.Add(clip.FilePath);
+            log.Error($"Sound '{clip.Path}' could not be loaded from {clip.FilePath}");
+            return null;
+        }
+        sounds[clip.FilePath] = sound;
+        soundOrder.Add(sound);
+        return sound;
     }
 
     private Voice? Acquire(AudioSource s)
@@ -88,12 +151,11 @@ public sealed class RaylibAudio : IAudioSink
         }
         else
         {
-            if (!sounds.TryGetValue(clip.FilePath, out var sound))
+            if (LoadShared(clip) is not { } sound)
             {
-                sound = Raylib.LoadSound(clip.FilePath);
-                if (!Raylib.IsSoundValid(sound)) return Fail(clip, v);
-                sounds[clip.FilePath] = sound;
-                soundOrder.Add(sound);
+                v.Clip = null!;
+                spare.Push(v);
+                return null;
             }
             v.Alias = Raylib.LoadSoundAlias(sound);
         }
@@ -173,6 +235,12 @@ public sealed class RaylibAudio : IAudioSink
     {
         foreach (var v in voices.Values) Unload(v);
         voices.Clear();
+        foreach (var (_, _, alias) in shots)
+        {
+            Raylib.StopSound(alias);
+            Raylib.UnloadSoundAlias(alias);
+        }
+        shots.Clear();
         for (int i = soundOrder.Count - 1; i >= 0; i--) Raylib.UnloadSound(soundOrder[i]);
         soundOrder.Clear();
         sounds.Clear();
