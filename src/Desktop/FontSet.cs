@@ -29,7 +29,7 @@ public sealed class FontSet : IDisposable
         Default = first != null ? LoadFile(first) : Raylib.GetFontDefault();
     }
 
-    /// <summary>The first .otf/.ttf in content/Fonts, else raylib's built-in font.</summary>
+    /// <summary>The UI font (Fonts/NotoSans-UI), else the first .otf/.ttf in content/Fonts, else raylib's built-in font.</summary>
     public Font Default { get; }
 
     public int CodepointCount => codepoints.Length;
@@ -74,9 +74,17 @@ public sealed class FontSet : IDisposable
 
     private static readonly string[] FontExtensions = [".otf", ".ttf"];
 
+    private const string DefaultFontName = "NotoSans-UI";
+
     private static string? FirstFontFile(string folder)
     {
         if (!Directory.Exists(folder)) return null;
+        // The per-language CJK subsets sort before it, but untagged labels want the UI font.
+        foreach (var ext in FontExtensions)
+        {
+            var preferred = Path.Combine(folder, DefaultFontName + ext);
+            if (File.Exists(preferred)) return preferred;
+        }
         var files = new List<string>();
         foreach (var f in Directory.EnumerateFiles(folder))
         {

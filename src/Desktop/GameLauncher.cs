@@ -14,6 +14,9 @@ public static class GameLauncher
 
     public const string DemoTexts = DemoScene.Texts;
 
+    /// <summary>Every character the window may draw: the whole translation table and the demo's lines.</summary>
+    public static string FontTexts(ResourceStore resources) => LanguageManager.AllTableText(resources) + DemoTexts;
+
     public static int Run(LaunchOptions options)
     {
         var log = new Log { Writer = Log.ConsoleWriter };

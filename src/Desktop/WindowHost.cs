@@ -65,10 +65,11 @@ public sealed class WindowHost : IDisposable
         if (contentRoot == null) log.Warning("No content folder found; running with built-in content only");
         contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
 
+        var resources = new ResourceStore(contentRoot, log);
         WindowHost host;
         try
         {
-            host = new WindowHost(width, height, contentRoot, dataDir, GameLauncher.DemoTexts, overlay, log);
+            host = new WindowHost(width, height, contentRoot, dataDir, GameLauncher.FontTexts(resources), overlay, log);
         }
         catch (InvalidOperationException e)
         {
@@ -82,7 +83,7 @@ public sealed class WindowHost : IDisposable
             {
                 Seed = options.Seed ?? Environment.TickCount,
                 Log = log,
-                Resources = new ResourceStore(contentRoot, log),
+                Resources = resources,
                 Preferences = new PreferenceStore(dataDir, log),
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             });

@@ -50,6 +50,7 @@ public static class GameScene
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<AudioManager>();
         managers.AddComponent<SkinDataManager>();
+        managers.AddComponent<LanguageManager>();
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         if (options.StartRunImmediately) managers.AddComponent<RunAutoStart>();
