@@ -93,6 +93,8 @@ public static class CommandLine
             if (error != null) return Fail(error);
         }
 
+        if (o.Level != null && o.LevelFile != null)
+            return Fail("--level plays a level of the sequence and cannot be combined with --level-file");
         if (o.Headless && o.ScreenshotFile != null)
             return Fail("--screenshot needs the window and cannot be combined with --headless");
         return new ParseResult(o, false, null);

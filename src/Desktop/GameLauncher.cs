@@ -4,12 +4,13 @@ using Huedasher.Game;
 namespace Huedasher.Desktop;
 
 /// <summary>
-/// Seam between the command line and what runs: the game (a level file, or the showcase level until the
-/// numbered levels ship) or the engine demo. Options the game cannot honour yet are reported, not faked.
+/// Seam between the command line and what runs: the game (a level of the numbered sequence with --level, a
+/// level file, or else the showcase level) or the engine demo. Options the game cannot honour yet are
+/// reported, not faked.
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>Level played when no level is named, until the numbered sequence ships.</summary>
+    /// <summary>Level played when neither --level nor --level-file names one.</summary>
     public const string ShowcaseLevel = "Levels/Showcase";
 
     public const string DemoTexts = DemoScene.Texts;
@@ -35,12 +36,27 @@ public static class GameLauncher
 
         var missing = UnavailableOptions(options);
         if (missing != null)
-            Console.Out.WriteLine($"Not available yet: {missing} (the game is still being built; the numbered levels, the bot and the tools come later).");
+            Console.Out.WriteLine($"Not available yet: {missing} (the game is still being built; the bot and the tools come later).");
 
         Action<Scene> populate;
         if (options.Demo || options.Tool != null)
         {
             populate = DemoScene.Build;
+        }
+        else if (options.Level is int level)
+        {
+            int shipped = ShippedLevelCount();
+            if (level > shipped)
+            {
+                Console.Error.WriteLine(shipped == 0
+                    ? $"error: there is no level {level} (the content folder holds no numbered levels)"
+                    : $"error: there is no level {level} (the game has levels 1 to {shipped})");
+                return Program.ExitFailure;
+            }
+            // The session starts there; stored progress changes only when a level is finished and booked.
+            Console.Out.WriteLine($"Starting at level {level}.");
+            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless };
+            populate = scene => GameScene.Build(scene, gameOptions);
         }
         else
         {
@@ -65,6 +81,16 @@ public static class GameLauncher
             : WindowHost.Run(options, dataDir, log, populate, null);
     }
 
+    /// <summary>How many numbered levels the content folder holds: Level1, Level2, … without a gap.</summary>
+    public static int ShippedLevelCount()
+    {
+        var root = ContentPaths.FindContentRoot();
+        if (root == null) return 0;
+        int n = 0;
+        while (File.Exists(Path.Combine(root, "Levels", "Level" + (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json"))) n++;
+        return n;
+    }
+
     private static string? ShowcaseFile()
     {
         var root = ContentPaths.FindContentRoot();
@@ -76,8 +102,7 @@ public static class GameLauncher
     /// <summary>The given options that only later parts of the game can honour, or null when there are none.</summary>
     public static string? UnavailableOptions(LaunchOptions options)
     {
-        var names = new List<string>(3);
-        if (options.Level != null) names.Add("--level");
+        var names = new List<string>(2);
         if (options.Autoplay) names.Add("--autoplay");
         if (options.Tool != null) names.Add("--tool " + options.Tool);
         return names.Count == 0 ? null : string.Join(", ", names);

@@ -9,6 +9,12 @@ public sealed class GameSceneOptions
     /// <summary>Play this level template file instead of the numbered sequence.</summary>
     public string? LevelFile { get; init; }
 
+    /// <summary>
+    /// Start at this level of the sequence (from 1) instead of the stored one. Only the session changes:
+    /// stored progress stays as it is until a level is finished and booked.
+    /// </summary>
+    public int? StartLevel { get; init; }
+
     /// <summary>Start the run at once instead of waiting for the first tap (bots, tests).</summary>
     public bool StartRunImmediately { get; init; }
 }
@@ -24,6 +30,7 @@ public static class GameScene
         options ??= new GameSceneOptions();
         GameContext.Use(scene);
         scene.Resources.Components.RegisterAssembly(typeof(GameScene).Assembly);
+        Vibration.IsSwitchedOff = static () => UserDataManager.Instance.IsCloseShake;
         scene.Physics.Gravity = RunGravity;
         scene.Render.MaterialResolver = scene.Resources.LoadMaterial;
 
@@ -49,10 +56,12 @@ public static class GameScene
 
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<AudioManager>();
+        managers.AddComponent<TalkingDataManager>();
         managers.AddComponent<SkinDataManager>();
         managers.AddComponent<LanguageManager>();
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
+        levels.startLevel = options.StartLevel ?? 0;
         if (options.StartRunImmediately) managers.AddComponent<RunAutoStart>();
     }
 }

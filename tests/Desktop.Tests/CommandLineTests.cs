@@ -64,6 +64,7 @@ public class CommandLineTests
     [InlineData(new[] { "--windowed", "-5x640" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--headless")]
+    [InlineData(new[] { "--level", "2", "--level-file", "f.json" }, "--level-file")]
     public void Bad_options_are_errors(string[] args, string fragment)
     {
         var r = CommandLine.Parse(args);
@@ -75,7 +76,8 @@ public class CommandLineTests
     [Theory]
     [InlineData(new string[0], null)]
     [InlineData(new[] { "--seed", "3", "--headless" }, null)]
-    [InlineData(new[] { "--level", "4" }, "--level")]
+    [InlineData(new[] { "--level", "4" }, null)]
+    [InlineData(new[] { "--level", "4", "--autoplay" }, "--autoplay")]
     [InlineData(new[] { "--level-file", "f.json", "--autoplay" }, "--autoplay")]
     [InlineData(new[] { "--demo" }, null)]
     [InlineData(new[] { "--tool", "generator" }, "--tool generator")]

@@ -48,7 +48,32 @@ public class ProgramTests
         using var dir = new TempDir();
         var run = GameProcess.Run("--headless", "--frames", "2", "--autoplay", "--level", "2", "--data-dir", dir.Path);
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("Not available yet: --level, --autoplay", run.Stdout);
+        Assert.Contains("Not available yet: --autoplay (", run.Stdout);
+    }
+
+    [Fact]
+    public void Level_starts_there_and_leaves_the_saved_progress_alone()
+    {
+        using var dir = new TempDir();
+        var prefs = dir.File("prefs.json");
+        File.WriteAllText(prefs, "{ \"CUR_LEVEL\": 2, \"HAVE_FINISH_MOST_LEVEL\": 1, \"LOCAL_DIAMOND_NUM\": 40 }\n");
+        var run = GameProcess.Run("--headless", "--frames", "120", "--level", "4", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Starting at level 4.", run.Stdout);
+        Assert.DoesNotContain("Not available yet", run.Stdout);
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.Equal(2, saved.RootElement.GetProperty("CUR_LEVEL").GetInt32());
+        Assert.Equal(1, saved.RootElement.GetProperty("HAVE_FINISH_MOST_LEVEL").GetInt32());
+        Assert.Equal(40, saved.RootElement.GetProperty("LOCAL_DIAMOND_NUM").GetInt32());
+    }
+
+    [Fact]
+    public void A_level_that_does_not_exist_is_an_error()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("--headless", "--frames", "2", "--level", "99", "--data-dir", dir.Path);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("there is no level 99", run.Stderr);
     }
 
     [Fact]

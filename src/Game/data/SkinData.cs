@@ -1,13 +1,24 @@
 namespace Huedasher.Game;
 
-/// <summary>One skin of the catalogue.</summary>
+/// <summary>One skin of the catalogue (Part 7.2); fields in the catalogue's order.</summary>
 public sealed class SkinData
 {
+    /// <summary>Unique id; used in the preference keys and in the material names "Materials/skin" + id + "_r" / "_y".</summary>
     public int id { get; set; }
+
+    /// <summary>Authoring name; never shown.</summary>
     public string skinName { get; set; } = "";
+
+    /// <summary>Resource path of the character template for this skin.</summary>
     public string resourcePath { get; set; } = "";
+
+    /// <summary>Atlas that holds the skin's picture, loaded from "Atlases/" + atlasName.</summary>
     public string atlasName { get; set; } = "";
+
+    /// <summary>The skin's picture in that atlas (shop cell and preview).</summary>
     public string spriteName { get; set; } = "";
+
+    /// <summary>Position key: the catalogue is ordered by ascending sortIndex.</summary>
     public int sortIndex { get; set; }
 }
 
@@ -19,7 +30,9 @@ public sealed class SkinDataObject
     /// <summary>Sorts the list in place by ascending sortIndex and returns it.</summary>
     public List<SkinData> GetSkinList()
     {
-        skinList.Sort(static (a, b) => a.sortIndex - b.sortIndex);
+        skinList ??= new List<SkinData>();
+        skinList.RemoveAll(static s => s == null);
+        skinList.Sort(static (a, b) => a.sortIndex.CompareTo(b.sortIndex));
         return skinList;
     }
 }

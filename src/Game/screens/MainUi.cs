@@ -14,10 +14,14 @@ public class MainUi : Component
     public GameObject? pauseButton;
     public bool IsPauseButtonShown { get; private set; }
 
+    /// <summary>The balance the menu's diamond counter shows (the label comes with the menu screen).</summary>
+    public int ShownDiamondNum { get; private set; }
+
     protected override void Awake()
     {
         Instance = this;
         pauseButton = Transform.Find("GameUi/PauseButton")?.GameObject;
+        RefreshDiamondNum();
     }
 
     protected override void OnDestroy()
@@ -42,6 +46,9 @@ public class MainUi : Component
         curLevelControl.PlayGamingAudio();
         ShowPauseButton(true);
     }
+
+    /// <summary>Shows the stored balance on the menu's counter; called after every change of the balance.</summary>
+    public void RefreshDiamondNum() => ShownDiamondNum = UserDataManager.Instance.DiamondNum;
 
     public void ShowPauseButton(bool isShow)
     {

@@ -1,0 +1,65 @@
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>
+/// The diamond balance and the sound and vibration switches (Part 7.1). A plain object: everything lives in
+/// the running scene's preference store and is read on every access, so it never holds stale values, also
+/// when the scene changes. Without a running scene reads give the defaults and writes are dropped.
+/// </summary>
+public sealed class UserDataManager
+{
+    public const string IS_CLOSE_VOICE = PrefKeys.IS_CLOSE_VOICE;
+    public const string IS_CLOSE_SHAKE = PrefKeys.IS_CLOSE_SHAKE;
+    public const string LOCAL_DIAMOND_NUM = PrefKeys.LOCAL_DIAMOND_NUM;
+
+    private static UserDataManager? instance;
+
+    private UserDataManager()
+    {
+    }
+
+    public static UserDataManager Instance => instance ??= new UserDataManager();
+
+    private static PreferenceStore? Store => GameContext.HasScene ? GameContext.Scene.Preferences : null;
+
+    /// <summary>Sound switched off: "IS_CLOSE_VOICE" equals 1.</summary>
+    public bool IsCloseVoice
+    {
+        get => Store is { } store && PrefValues.ReadBool(store, IS_CLOSE_VOICE);
+        set
+        {
+            if (Store is not { } store) return;
+            PrefValues.WriteBool(store, IS_CLOSE_VOICE, value);
+            // Part 7.1 then asks AudioManager.RefreshAudioSources to re-mute what plays; the audio work adds it.
+        }
+    }
+
+    /// <summary>Vibration switched off: "IS_CLOSE_SHAKE" equals 1. Read by every vibration request.</summary>
+    public bool IsCloseShake
+    {
+        get => Store is { } store && PrefValues.ReadBool(store, IS_CLOSE_SHAKE);
+        set
+        {
+            if (Store is { } store) PrefValues.WriteBool(store, IS_CLOSE_SHAKE, value);
+        }
+    }
+
+    /// <summary>
+    /// The balance. Reading never gives less than 0; a balance stored as a decimal or as text is read as the
+    /// number it holds. Writing stores the value as given: only <see cref="OperateDiamondNum"/> writes it.
+    /// </summary>
+    public int DiamondNum
+    {
+        get => Store is { } store ? PrefValues.ReadInt(store, LOCAL_DIAMOND_NUM, 0, 0, int.MaxValue) : 0;
+        set => Store?.SetInt(LOCAL_DIAMOND_NUM, value);
+    }
+
+    /// <summary>Adds <paramref name="num"/> (negative to spend), never below 0 nor past the integer range, and refreshes the menu's counter.</summary>
+    public void OperateDiamondNum(int num)
+    {
+        long sum = (long)DiamondNum + num;
+        DiamondNum = (int)Math.Clamp(sum, 0L, int.MaxValue);
+        MainUi.Instance?.RefreshDiamondNum();
+    }
+}
