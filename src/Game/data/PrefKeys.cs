@@ -5,7 +5,7 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// Every preference key the game reads or writes (Part 7.1), letter for letter: they are the contract with
+/// Every preference key the game reads or writes, letter for letter: they are the contract with
 /// the stored file. Two keys are composed with a decimal number appended, no separator, no padding.
 /// </summary>
 public static class PrefKeys

@@ -3,7 +3,7 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// Cache of data assets by name, loaded from "ScriptObjects/" + name (Part 5.2). A name is looked up once:
+/// Cache of data assets by name, loaded from "ScriptObjects/" + name. A name is looked up once:
 /// whatever the load gave, an asset or nothing, is remembered. The cache belongs to the running scene's
 /// resources and is emptied when another scene takes over (one scene runs at a time; tests build many).
 /// </summary>

@@ -1,6 +1,6 @@
 namespace Huedasher.Game;
 
-/// <summary>One skin of the catalogue (Part 7.2); fields in the catalogue's order.</summary>
+/// <summary>One skin of the catalogue; fields in the catalogue's order.</summary>
 public sealed class SkinData
 {
     /// <summary>Unique id; used in the preference keys and in the material names "Materials/skin" + id + "_r" / "_y".</summary>

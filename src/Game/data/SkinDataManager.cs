@@ -4,7 +4,7 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// The skin catalogue, which skins are owned and which one is worn (Part 7.2). The catalogue is the data
+/// The skin catalogue, which skins are owned and which one is worn. The catalogue is the data
 /// asset "SkinDataObject", sorted by sortIndex; ownership and the choice live in the preference store and
 /// are read on every query.
 /// </summary>
@@ -26,7 +26,7 @@ public class SkinDataManager : Component
     /// <summary>The skin every player owns and wears until another is chosen.</summary>
     public int originSkinId = DefaultOriginSkinId;
 
-    /// <summary>The skin whose owned shop cell shows the cell's own "angleSprite" picture (Part 6.8).</summary>
+    /// <summary>The skin whose owned shop cell shows the cell's own "angleSprite" picture.</summary>
     public int angleId = 5;
 
     public List<SkinData> curSkinList = new();

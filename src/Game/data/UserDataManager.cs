@@ -3,7 +3,7 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// The diamond balance and the sound and vibration switches (Part 7.1). A plain object: everything lives in
+/// The diamond balance and the sound and vibration switches. A plain object: everything lives in
 /// the running scene's preference store and is read on every access, so it never holds stale values, also
 /// when the scene changes. Without a running scene reads give the defaults and writes are dropped.
 /// </summary>
@@ -31,7 +31,8 @@ public sealed class UserDataManager
         {
             if (Store is not { } store) return;
             PrefValues.WriteBool(store, IS_CLOSE_VOICE, value);
-            // Part 7.1 then asks AudioManager.RefreshAudioSources to re-mute what plays; the audio work adds it.
+            // What already plays follows the switch at once.
+            AudioManager.Instance?.RefreshAudioSources();
         }
     }
 

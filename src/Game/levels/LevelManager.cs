@@ -4,7 +4,7 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// The level progression (Part 2.2): decides which level object to build next and builds it under the scene
+/// The level progression: decides which level object to build next and builds it under the scene
 /// object "Levels", keeps the stored progress (level of the sequence, furthest level finished, total
 /// finished, failure streak, the bonus layout drawn for each bonus slot), books finishes and failures, and
 /// decides whether a death offers the relive screen or the failure screen.
@@ -160,7 +160,7 @@ public class LevelManager : Component
             startLevel = levelNum;
         }
         CreateLevel();
-        // Part 2.2 then shows the main menu (MainUi.ShowMainUi); it comes with the menu screen.
+        // The main menu (MainUi.ShowMainUi) comes up here once the menu screen exists.
     }
 
     protected override void OnDestroy()
@@ -186,7 +186,6 @@ public class LevelManager : Component
         curLevelControl = level.GetComponent<LevelControl>();
         if (curLevelControl == null) Scene.Log.Error($"Level template '{level.Name}' has no LevelControl at its root.");
         if (MainUi.Instance != null) MainUi.Instance.curLevelControl = curLevelControl;
-        // Part 2.2 then picks a new sky (SkyBoxManager.RandomChangeSkyBox); it comes with the sky work.
         return curLevelControl;
     }
 
@@ -249,7 +248,7 @@ public class LevelManager : Component
             TalkingDataManager.TkEvent(TalkingDataManager.TK_PLAY_GAME, "");
             TalkingDataManager.TkEvent(TalkingDataManager.TK_WIN_GAME, "");
             level.FinishLevel();
-            // Part 2.2 ends with a 1 s white fade, UIManager.AddFadeMask(null, ShowCompletePanel, white, 1),
+            // A finish ends with a 1 s white fade, UIManager.AddFadeMask(null, ShowCompletePanel, white, 1),
             // whose completion opens the complete screen. The fade mask comes with the panel work.
         }
         if (inSequence)

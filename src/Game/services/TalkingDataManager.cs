@@ -3,7 +3,7 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// Analytics bridge (Part 8.2), desktop stand-in: events are recorded in memory in the order they are sent,
+/// Analytics bridge, desktop stand-in: events are recorded in memory in the order they are sent,
 /// and nothing is sent anywhere. The event journal in the data directory replaces the recording later.
 /// <see cref="TkEvent"/> works with or without the component in the scene; the record is emptied when
 /// another scene takes over.
