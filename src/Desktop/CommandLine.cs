@@ -24,6 +24,7 @@ public static class CommandLine
           --headless          run without a window or sound device, one 1/60 s step per frame,
                               until --frames N is reached or Ctrl+C / SIGTERM
           --frames N          stop cleanly after N frames (N >= 1), saving as at a normal exit
+          --start-run         start the run at once instead of waiting for the first tap
           --screenshot FILE   save the last drawn frame to FILE as PNG at exit (window only)
           --tool generator    open the level generator tool
           --windowed WxH      window size in pixels, e.g. 720x1280 (the default)
@@ -50,6 +51,7 @@ public static class CommandLine
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--start-run": o = o with { StartRun = true }; break;
                 case "--level":
                     if (TakePositive(args, ref i, arg, out var level, out error)) o = o with { Level = level };
                     break;

@@ -72,7 +72,7 @@ public static class GameLauncher
                 Console.Error.WriteLine($"error: the content folder has no '{ShowcaseLevel}.json'");
                 return Program.ExitFailure;
             }
-            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless };
+            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
 

@@ -10,6 +10,9 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
+
+    /// <summary>Start the run at once instead of waiting for the first tap (scripted runs, screenshots).</summary>
+    public bool StartRun { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? Tool { get; init; }
     public int? WindowWidth { get; init; }

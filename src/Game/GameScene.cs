@@ -33,20 +33,27 @@ public static class GameScene
         Vibration.IsSwitchedOff = static () => UserDataManager.Instance.IsCloseShake;
         scene.Physics.Gravity = RunGravity;
         scene.Render.MaterialResolver = scene.Resources.LoadMaterial;
+        scene.Render.ClipResolver = path => ClipResources.Load(scene.Resources, path);
 
         var settings = scene.Render.Settings;
         settings.LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
         // Sun plus ambient stay near 1 so the palette's amber and pink are not washed to pure yellow.
         settings.AmbientColor = new Color(0.42f, 0.42f, 0.48f);
         settings.LightColor = new Color(0.72f, 0.72f, 0.7f);
+        // Until the first level picks one of the "Skybox" materials.
         settings.Skybox = new Material { Name = "sky", Color = Color.FromHex("#5FB4F5"), Emission = Color.FromHex("#FCE3F0"), Unlit = true };
 
+        // The camera sits where a runner's anchor puts it, so the first frame before the spawn matches.
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>().FieldOfView = 60f;
         camera.AddComponent<FollowPlayer>();
-        camera.Transform.Position = new Vector3(0f, 6f, -9f);
-        camera.Transform.LocalEulerAngles = new Vector3(22f, 0f, 0f);
+        camera.Transform.Position = new Vector3(0f, 5.6f, -7.6f);
+        camera.Transform.LocalEulerAngles = new Vector3(24f, 0f, 0f);
+
+        var probe = scene.CreateObject("Reflection Probe");
+        probe.AddComponent<ReflectionProbe>();
+        probe.AddComponent<ProbeController>();
 
         scene.CreateObject("Levels");
 
@@ -59,6 +66,7 @@ public static class GameScene
         managers.AddComponent<TalkingDataManager>();
         managers.AddComponent<SkinDataManager>();
         managers.AddComponent<LanguageManager>();
+        managers.AddComponent<SkyBoxManager>();
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         levels.startLevel = options.StartLevel ?? 0;

@@ -3,13 +3,14 @@ namespace Huedasher.Desktop.Tests;
 public class CommandLineTests
 {
     [Theory]
-    [InlineData(new string[0], null, null, null, false, false, null)]
-    [InlineData(new[] { "--level", "3" }, 3, null, null, false, false, null)]
-    [InlineData(new[] { "--seed", "-42", "--frames", "5" }, null, -42, 5, false, false, null)]
-    [InlineData(new[] { "--seed", "0" }, null, 0, null, false, false, null)]
-    [InlineData(new[] { "--autoplay", "--headless", "--frames", "30" }, null, null, 30, true, true, null)]
-    [InlineData(new[] { "--tool", "generator" }, null, null, null, false, false, "generator")]
-    public void Valid_options_are_read(string[] args, int? level, int? seed, int? frames, bool autoplay, bool headless, string? tool)
+    [InlineData(new string[0], null, null, null, false, false, null, false)]
+    [InlineData(new[] { "--level", "3" }, 3, null, null, false, false, null, false)]
+    [InlineData(new[] { "--seed", "-42", "--frames", "5" }, null, -42, 5, false, false, null, false)]
+    [InlineData(new[] { "--seed", "0" }, null, 0, null, false, false, null, false)]
+    [InlineData(new[] { "--autoplay", "--headless", "--frames", "30" }, null, null, 30, true, true, null, false)]
+    [InlineData(new[] { "--tool", "generator" }, null, null, null, false, false, "generator", false)]
+    [InlineData(new[] { "--start-run", "--frames", "90" }, null, null, 90, false, false, null, true)]
+    public void Valid_options_are_read(string[] args, int? level, int? seed, int? frames, bool autoplay, bool headless, string? tool, bool startRun)
     {
         var r = CommandLine.Parse(args);
         Assert.Null(r.Error);
@@ -21,6 +22,7 @@ public class CommandLineTests
         Assert.Equal(autoplay, o.Autoplay);
         Assert.Equal(headless, o.Headless);
         Assert.Equal(tool, o.Tool);
+        Assert.Equal(startRun, o.StartRun);
     }
 
     [Theory]

@@ -186,6 +186,7 @@ public class LevelManager : Component
         curLevelControl = level.GetComponent<LevelControl>();
         if (curLevelControl == null) Scene.Log.Error($"Level template '{level.Name}' has no LevelControl at its root.");
         if (MainUi.Instance != null) MainUi.Instance.curLevelControl = curLevelControl;
+        SkyBoxManager.Instance?.RandomChangeSkyBox();
         return curLevelControl;
     }
 
