@@ -36,7 +36,8 @@ public class ProgressionLevelsTests
         using var game = GameKit.StartAt(name);
         var level = game.Level;
         Assert.Equal(name.StartsWith("LevelBonus", StringComparison.Ordinal) ? LevelType.reward : LevelType.normal, level.levelType);
-        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level != LogLevel.Info && !e.Message.Contains("Effects/", StringComparison.Ordinal));
+        // The sky change writes its fixed line at error level on purpose; anything else is a content fault.
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level != LogLevel.Info && e.Message != SkyBoxManager.ChangeLogLine);
 
         // The character starts yellow, on a yellow board.
         var born = level.bornPos!.Position;

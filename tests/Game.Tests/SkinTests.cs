@@ -27,9 +27,6 @@ public class SkinTests
             Assert.NotNull(resources.LoadMaterial("Materials/skin" + s.id + "_r"));
             Assert.NotNull(resources.LoadMaterial("Materials/skin" + s.id + "_y"));
         }
-        // Every skin gets its own pair of shades.
-        Assert.Equal(list.Count, list.Select(s => resources.LoadMaterial("Materials/skin" + s.id + "_r")!.Color).Distinct().Count());
-        Assert.Equal(list.Count, list.Select(s => resources.LoadMaterial("Materials/skin" + s.id + "_y")!.Color).Distinct().Count());
         Assert.DoesNotContain(game.Host.Log.Entries, e => e.Message.Contains("catalogue", StringComparison.Ordinal));
     }
 

@@ -7,6 +7,9 @@ public class SkyBoxManager : Component
 {
     public const string SkyFolder = "Skybox";
 
+    /// <summary>Written at error level each time a level gets its sky.</summary>
+    public const string ChangeLogLine = "随机换天空盒子";
+
     public static SkyBoxManager? Instance { get; private set; }
 
     public Material[] skyBoxList = Array.Empty<Material>();
@@ -38,6 +41,6 @@ public class SkyBoxManager : Component
         if (skyBoxLength == 0) return;
         int index = Scene.Random.Range(0, skyBoxLength);
         Scene.Render.Settings.Skybox = skyBoxList[index];
-        Scene.Log.Error("随机换天空盒子");
+        Scene.Log.Error(ChangeLogLine);
     }
 }
