@@ -12,6 +12,12 @@ public static class Program
     public static int Main(string[] args)
     {
         bool quick = args.Contains("--quick");
+        if (args.Contains("--profile-run"))
+        {
+            // A long loop of the game bench for an external sampling profiler.
+            for (int r = 0; r < 30; r++) RunBench.Run(true).ToList();
+            return 0;
+        }
         var rows = new List<Row>();
         rows.AddRange(BoardSceneBench.Run(quick));
         rows.AddRange(RunBench.Run(quick));

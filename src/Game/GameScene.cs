@@ -67,6 +67,7 @@ public static class GameScene
         managers.AddComponent<SkinDataManager>();
         managers.AddComponent<LanguageManager>();
         managers.AddComponent<SkyBoxManager>();
+        managers.AddComponent<EffectPool>();
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         levels.startLevel = options.StartLevel ?? 0;

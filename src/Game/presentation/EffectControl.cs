@@ -84,20 +84,20 @@ public class EffectControl : Component
     {
         var template = colorType == ColorType.PINK ? crashEffectPreR : crashEffectPreY;
         if (template == null) return;
-        Util.Instantiate(template, crashEffectPos?.Position ?? Transform.Position, Quaternion.Identity);
+        Util.SpawnEffect(template, crashEffectPos?.Position ?? Transform.Position, Quaternion.Identity);
     }
 
     public void ShowDiedEff(ColorType colorType)
     {
         var template = colorType == ColorType.PINK ? diedEffectR : diedEffectY;
         if (template == null) return;
-        Util.Instantiate(template, Transform.Position, Quaternion.Identity);
+        Util.SpawnEffect(template, Transform.Position, Quaternion.Identity);
     }
 
     public void ShowGetPropEffect()
     {
         if (getPropEffect == null) return;
-        Util.Instantiate(getPropEffect, Transform.Position, Quaternion.Identity, Transform);
+        Util.SpawnEffect(getPropEffect, Transform.Position, Quaternion.Identity, Transform);
     }
 
     public void CloseAllEffect()

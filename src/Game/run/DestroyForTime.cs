@@ -7,5 +7,8 @@ public class DestroyForTime : Component
 {
     public float destroyTime;
 
-    protected override void Awake() => Destroy(GameObject, destroyTime);
+    // A delayed call rather than a delayed destroy: the effect pool switches this component off to keep the object.
+    protected override void Awake() => Invoke(DestroySelf, destroyTime);
+
+    private void DestroySelf() => Destroy(GameObject);
 }

@@ -48,7 +48,7 @@ public class DiamondProp : Component
         levelControl ??= LevelManager.Instance?.CurLevelControl;
         if (levelControl != null) levelControl.CurGetDiamond += 1;
         other.GetComponent<EffectControl>()?.ShowGetPropEffect();
-        if (eatEffect != null) Util.Instantiate(eatEffect, Transform.Position, Quaternion.Identity);
+        if (eatEffect != null) Util.SpawnEffect(eatEffect, Transform.Position, Quaternion.Identity);
         Destroy(GameObject);
     }
 }

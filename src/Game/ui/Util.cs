@@ -28,6 +28,12 @@ public static class Util
         return go;
     }
 
+    /// <summary>A one-off effect: reused from the effect pool when one is running, else built fresh.</summary>
+    public static GameObject? SpawnEffect(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        EffectPool.Instance is { IsDestroyed: false } pool
+            ? pool.Spawn(template, position, rotation, parent)
+            : Instantiate(template, position, rotation, parent);
+
     /// <summary>Vibrates unless the player switched vibration off.</summary>
     public static void ShakeMobile() => Vibration.Request();
 
