@@ -56,6 +56,9 @@ public sealed class Scene
     public AudioSystem Audio { get; }
     public RenderWorld Render { get; }
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Bumped whenever an object changes parent, so caches of "what belongs to what" can tell.</summary>
+    internal int HierarchyVersion { get; set; }
     internal bool RethrowExceptions { get; }
 
     /// <summary>Components alive in the scene (for leak checks).</summary>

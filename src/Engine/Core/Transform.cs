@@ -196,6 +196,7 @@ public sealed class Transform
         Parent = parent;
         if (parent != null) parent.children.Add(this);
         else GameObject.Scene.AddRoot(GameObject);
+        GameObject.Scene.HierarchyVersion++;
 
         if (worldPositionStays)
         {

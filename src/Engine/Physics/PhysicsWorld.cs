@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private int nextColliderId;
     private int stepIndex;
     private bool stepping;
+    private int colliderEpoch;
+    private int assignedEpoch = -1, assignedStructure = -1, assignedHierarchy = -1;
 
     internal PhysicsWorld(Scene scene) => this.scene = scene;
 
@@ -62,6 +64,7 @@ public sealed partial class PhysicsWorld
         }
         c.WorldIndex = colliderCount;
         colliders[colliderCount++] = c;
+        colliderEpoch++;
     }
 
     internal void Unregister(Collider c)
@@ -78,6 +81,7 @@ public sealed partial class PhysicsWorld
         colliders[last] = null!;
         colliderBodies[last] = null;
         c.WorldIndex = -1;
+        colliderEpoch++;
         DropPairs(c, null);
     }
 
@@ -142,9 +146,16 @@ public sealed partial class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Sorts colliders into their bodies for this step; static ones keep a null body.</summary>
+    /// <summary>
+    /// Sorts colliders into their bodies; static ones keep a null body. The sorting only changes when
+    /// colliders or bodies come or go or an object changes parent, so most steps skip it.
+    /// </summary>
     private void AssignColliders()
     {
+        if (colliderEpoch == assignedEpoch && StructureVersion == assignedStructure && scene.HierarchyVersion == assignedHierarchy) return;
+        assignedEpoch = colliderEpoch;
+        assignedStructure = StructureVersion;
+        assignedHierarchy = scene.HierarchyVersion;
         for (int i = 0; i < bodyCount; i++) bodies[i].Colliders.Clear();
         for (int i = 0; i < colliderCount; i++)
         {
