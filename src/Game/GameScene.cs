@@ -57,7 +57,11 @@ public static class GameScene
 
         scene.CreateObject("Levels");
 
+        // The UI root is a canvas in the 1080×1920 reference layout; panels and fades live under it.
         var ui = scene.CreateObject("UIRoot");
+        ui.Layer = Layers.UI;
+        ui.AddComponent<Canvas>();
+        ui.AddComponent<RectTransform>();
         ui.AddComponent<UIManager>();
         ui.AddComponent<MainUi>();
 

@@ -249,8 +249,8 @@ public class LevelManager : Component
             TalkingDataManager.TkEvent(TalkingDataManager.TK_PLAY_GAME, "");
             TalkingDataManager.TkEvent(TalkingDataManager.TK_WIN_GAME, "");
             level.FinishLevel();
-            // A finish ends with a 1 s white fade, UIManager.AddFadeMask(null, ShowCompletePanel, white, 1),
-            // whose completion opens the complete screen. The fade mask comes with the panel work.
+            // The white fade's completion opens the complete screen.
+            UIManager.Instance?.AddFadeMask(null, ShowCompletePanel, Color.White, 1f);
         }
         if (inSequence)
             TalkingDataManager.TkEvent(TalkingDataManager.TK_TOTAL_FINISH_LEVEL, TotalFinishLevel.ToString(CultureInfo.InvariantCulture));

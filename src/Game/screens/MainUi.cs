@@ -48,6 +48,14 @@ public class MainUi : Component
     }
 
     /// <summary>Shows the stored balance on the menu's counter; called after every change of the balance.</summary>
+    /// <summary>The menu comes up: its music plays and the in-run pause button hides.</summary>
+    public void ShowMainUi()
+    {
+        var music = AudioManager.Instance?.PlayVoice(AudioNameConst.MAIN, AudioType.UnVariable);
+        if (music != null) music.Volume = 0.5f;
+        ShowPauseButton(false);
+    }
+
     public void RefreshDiamondNum() => ShownDiamondNum = UserDataManager.Instance.DiamondNum;
 
     public void ShowPauseButton(bool isShow)

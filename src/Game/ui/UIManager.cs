@@ -63,6 +63,51 @@ public class UIManager : Component
 
     public UIClass? PeekUi() => m_stack.Count > 0 ? m_stack.Peek() : null;
 
+    public const string MaskPath = "Prefabs/mask";
+
+    /// <summary>
+    /// Closes every panel and rebuilds the main menu with a fresh level: after a finish the next level,
+    /// after a failure or a return from pause the same one. The time scale is left to the caller.
+    /// </summary>
+    public void BackMainMenue()
+    {
+        PopAll();
+        LevelManager.Instance?.CreateLevel();
+        MainUi.Instance?.ShowMainUi();
+        MainUi.Instance?.RefreshDiamondNum();
+    }
+
+    /// <summary>
+    /// Fades a full-screen mask of <paramref name="color"/> in from transparent over <paramref name="duration"/>
+    /// seconds of game time, then removes it and calls <paramref name="callBack"/>. A mask whose parent is
+    /// destroyed first is abandoned and the callback never runs.
+    /// </summary>
+    public GameObject? AddFadeMask(Transform? parent, Action? callBack, Color color, float duration)
+    {
+        var template = Util.GetObjectByPath(MaskPath);
+        if (template == null) return null;
+        var mask = Scene.Instantiate(template, parent ?? Transform);
+        if (mask == null) return null;
+        mask.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        mask.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        var image = mask.GetComponent<Image>();
+        if (image == null)
+        {
+            Scene.Log.Error($"'{MaskPath}' has no Image; the fade is skipped.");
+            Destroy(mask);
+            return null;
+        }
+        image.Color = color.WithAlpha(0f);
+        Scene.Tweens.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 1f, duration)
+            .SetLink(mask)
+            .OnComplete(() =>
+            {
+                Destroy(mask);
+                callBack?.Invoke();
+            });
+        return mask;
+    }
+
     public UIClass? GetUiByType(UIType type)
     {
         foreach (var e in m_stack)

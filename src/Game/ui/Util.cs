@@ -37,6 +37,19 @@ public static class Util
     /// <summary>Vibrates unless the player switched vibration off.</summary>
     public static void ShakeMobile() => Vibration.Request();
 
+    /// <summary>Freezes game time and holds the looping sounds.</summary>
+    public static void PauseGame()
+    {
+        SetTimeScale(0f);
+        AudioManager.Instance?.PauseAllSources();
+    }
+
+    public static void ContinueGame()
+    {
+        SetTimeScale(1f);
+        AudioManager.Instance?.UnPauseAllSources();
+    }
+
     /// <summary>Sets the global time scale, clamped to 0..1.</summary>
     public static void SetTimeScale(float scale) => GameContext.Scene.Time.TimeScale = Math.Clamp(scale, 0f, 1f);
 }
