@@ -61,13 +61,14 @@ public class PanelStackTests
         using var run = new RunHarness("straight");
         run.RunTo(6f);
         var before = run.Level;
+        int menuMusic = AudioManager.Instance!.CountPlayed(AudioNameConst.MAIN);
         UIManager.Instance!.BackMainMenue();
         run.Step(3);
         Assert.NotSame(before, run.Level);
         Assert.True(before!.IsDestroyed);
         // A fresh runner back at the start (the harness starts every new level at once).
         Assert.InRange(run.Position.Z, 1f, 3f);
-        Assert.True(AudioManager.Instance!.IsNamedPlaying("main"));
+        Assert.Equal(menuMusic + 1, AudioManager.Instance.CountPlayed(AudioNameConst.MAIN));
     }
 
     [Fact]
