@@ -6,6 +6,7 @@ namespace Huedasher.Bench;
 /// <summary>
 /// Prints the engine's speed and memory figures as one table: each row a measure, its target and the
 /// ratio of the two (below 1 is inside the target). Run it in Release: dotnet run -c Release --project bench
+/// (add --window, under a display, for the window host's frame rows)
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,8 @@ public static class Program
         var rows = new List<Row>();
         rows.AddRange(BoardSceneBench.Run(quick));
         rows.AddRange(RunBench.Run(quick));
+        // The window rows need a display; the default run stays headless.
+        if (args.Contains("--window")) rows.AddRange(WindowBench.Run(quick));
 
         Console.WriteLine($"Huedasher bench, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();

@@ -50,6 +50,15 @@ public sealed class WindowHost : IDisposable
 
     public SceneRenderer SceneRenderer => sceneRenderer;
 
+    /// <summary>
+    /// When above zero, each frame advances the scene by this many seconds instead of the measured frame
+    /// time, so an uncapped loop plays the game as it would at that rate (frame bench).
+    /// </summary>
+    public float FixedStep { get; set; }
+
+    /// <summary>Called after each frame is presented, before the loop decides to go on (frame bench).</summary>
+    public Action? FramePresented { get; set; }
+
     /// <summary>Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end.</summary>
     public static int Run(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay)
     {
@@ -107,7 +116,7 @@ public sealed class WindowHost : IDisposable
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             input.Poll(scene.Input);
-            scene.Frame(clock.Tick());
+            scene.Frame(FixedStep > 0f ? FixedStep : clock.Tick());
             audio.Update(scene.Audio);
             frames++;
             bool last = scene.QuitRequested || (frameLimit > 0 && frames >= frameLimit);
@@ -117,6 +126,7 @@ public sealed class WindowHost : IDisposable
             if (input.ScreenshotPressed) Capture(AutoScreenshotPath());
             if (last && screenshotPath != null) captured = Capture(screenshotPath);
             Raylib.EndDrawing();
+            FramePresented?.Invoke();
             if (last) break;
         }
 

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Huedasher.Desktop;
+using Huedasher.Engine;
+using Huedasher.Game;
+using Raylib_cs;
+
+namespace Huedasher.Bench;
+
+/// <summary>
+/// The real window host at 720×1280 playing the minute-long level from its first running frame, without
+/// the frame cap, so each frame's time is its work: input, the scene's frame, audio, draw and the swap.
+/// The same window then draws the level's boards as bare raylib cubes through the cameras the game used,
+/// which gives the floor this machine's GL sets.
+/// </summary>
+public static class WindowBench
+{
+    private const int Width = 720;
+    private const int Height = 1280;
+    private const double BudgetMs = 1000.0 / 60.0;
+    private const int MaxFrames = 60 * 120;
+
+    public static List<Row> Run(bool quick)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("--window needs a display (run it under xvfb-run)");
+        var contentRoot = ContentPaths.FindContentRoot() ?? throw new DirectoryNotFoundException("no content folder");
+        var log = new Log { Enabled = false };
+        var resources = new ResourceStore(contentRoot, log);
+        var dataDir = Path.Combine(Path.GetTempPath(), "huedasher-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using var host = new WindowHost(Width, Height, contentRoot, dataDir, GameLauncher.FontTexts(resources), null, log);
+            // Work only: no 60 fps wait and no swap interval.
+            Raylib.SetTargetFPS(0);
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            host.FixedStep = 1f / 60f;
+
+            var times = new double[MaxFrames];
+            var cameras = new Camera3D[MaxFrames];
+            // A first run warms the JIT and the GL driver; the second is measured.
+            PlayLevel(host, resources, dataDir, log, times, cameras, quick ? 300 : 900);
+            int frames = PlayLevel(host, resources, dataDir, log, times, cameras, MaxFrames, out var boards);
+            if (frames < 60) throw new InvalidOperationException("the window bench played too few frames");
+            var game = Percentiles(times, frames);
+
+            var bare = new double[frames];
+            BareLoop(boards, cameras, bare, Math.Min(frames, quick ? 120 : 300));
+            BareLoop(boards, cameras, bare, frames);
+            var floor = Percentiles(bare, frames);
+
+            var rows = new List<Row>(4);
+            string size = Width.ToString(CultureInfo.InvariantCulture) + "×" + Height.ToString(CultureInfo.InvariantCulture);
+            rows.Add(OfBudget($"window frame p50, {size} software GL, minute-long level", game.P50));
+            rows.Add(OfBudget($"window frame p99, {size} software GL, minute-long level", game.P99));
+            string n = boards.Count.ToString(CultureInfo.InvariantCulture);
+            rows.Add(OfBare($"window frame p50, times a bare loop of {n} cubes", game.P50, floor.P50));
+            rows.Add(OfBare($"window frame p99, times a bare loop of {n} cubes", game.P99, floor.P99));
+            return rows;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log,
+        double[] times, Camera3D[] cameras, int frameLimit) =>
+        PlayLevel(host, resources, dataDir, log, times, cameras, frameLimit, out _);
+
+    /// <summary>Plays the level to its finish (or the frame limit) and returns how many frames were timed.</summary>
+    private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log,
+        double[] times, Camera3D[] cameras, int frameLimit, out List<Cube> boards)
+    {
+        var scene = new Scene(new SceneOptions
+        {
+            Seed = 1,
+            Log = log,
+            Resources = resources,
+            Preferences = new PreferenceStore(dataDir, log),
+            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        });
+        GameScene.Build(scene, new GameSceneOptions { LevelFile = RunBench.FixturePath, StartRunImmediately = true });
+
+        int count = 0;
+        long previous = 0;
+        bool done = false;
+        var found = new List<Cube>();
+        host.FramePresented = () =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (done) return;
+            if (previous != 0 && count < times.Length)
+            {
+                times[count] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
+                cameras[count] = host.SceneRenderer.LastCamera;
+                count++;
+            }
+            else if (previous == 0)
+            {
+                CollectBoards(found);
+            }
+            previous = now;
+            var level = LevelManager.Instance?.CurLevelControl;
+            if ((level != null && level.IsLevelFinish) || count >= frameLimit)
+            {
+                done = true;
+                scene.RequestQuit();
+            }
+        };
+        using (var stop = new StopSignal()) host.Loop(scene, MaxFrames + 2, null, stop);
+        host.FramePresented = null;
+        boards = found;
+        return count;
+    }
+
+    /// <summary>Every board of the level (coloured and deadly) as the axis-aligned box it covers.</summary>
+    private static void CollectBoards(List<Cube> into)
+    {
+        var root = LevelManager.Instance?.CurLevelControl?.GameObject ?? throw new InvalidOperationException("no level");
+        var colour = new List<ColorBoard>();
+        var deadly = new List<DiedBoard>();
+        root.GetComponentsInChildren(colour);
+        root.GetComponentsInChildren(deadly);
+        foreach (var b in colour) Add(b.GameObject, new Raylib_cs.Color(255, 220, 40, 255));
+        foreach (var b in deadly) Add(b.GameObject, new Raylib_cs.Color(20, 20, 20, 255));
+
+        void Add(GameObject board, Raylib_cs.Color tint)
+        {
+            var mesh = board.GetComponentInChildren<MeshRenderer>();
+            var m = (mesh?.Transform ?? board.Transform).LocalToWorld;
+            // The unit cube's world bounds: each world axis spans the absolute rows of the matrix.
+            var size = new Vector3(
+                MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
+                MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
+                MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
+            into.Add(new Cube(DisplaySpace.MirrorPoint(m.Translation), size, tint));
+        }
+    }
+
+    /// <summary>One immediate-mode cube per board, through the camera of the game's frame of the same index.</summary>
+    private static void BareLoop(List<Cube> boards, Camera3D[] cameras, double[] times, int frames)
+    {
+        long previous = Stopwatch.GetTimestamp();
+        var sky = new Raylib_cs.Color(48, 76, 120, 255);
+        for (int f = 0; f < frames; f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(sky);
+            Raylib.BeginMode3D(cameras[f]);
+            for (int i = 0; i < boards.Count; i++)
+            {
+                var b = boards[i];
+                Raylib.DrawCube(b.Center, b.Size.X, b.Size.Y, b.Size.Z, b.Tint);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            times[f] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
+            previous = now;
+        }
+    }
+
+    private static (double P50, double P99) Percentiles(double[] times, int count)
+    {
+        var sorted = times.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        return (sorted[(int)(0.50 * (count - 1))], sorted[(int)Math.Ceiling(0.99 * (count - 1))]);
+    }
+
+    private static Row OfBudget(string name, double ms)
+    {
+        const double target = 0.5;
+        double share = ms / BudgetMs;
+        return new Row(name + ", share of the 16.7 ms budget",
+            F(ms) + " ms = " + F(share), "≤ " + F(target), F(share / target), share <= target);
+    }
+
+    private static Row OfBare(string name, double ms, double bareMs)
+    {
+        const double target = 1.5;
+        double times = bareMs > 0 ? ms / bareMs : double.PositiveInfinity;
+        return new Row(name, F(times) + "× (bare " + F(bareMs) + " ms)", "≤ " + F(target) + "×", F(times / target), times <= target);
+    }
+
+    private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private readonly record struct Cube(Vector3 Center, Vector3 Size, Raylib_cs.Color Tint);
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Huedasher.Desktop.Tests;
+
+/// <summary>
+/// Sound reaches the sound server: the default sink's monitor is recorded while the game runs a level
+/// where the runner jumps and lands (the jump and landing clips), and the recording must rise above silence.
+/// </summary>
+public class AudioOutputTests
+{
+    private const int Rate = 22050;
+
+    /// <summary>50 ms of mono samples: one clip is several of these long.</summary>
+    private const int Block = Rate / 20;
+
+    /// <summary>RMS of a 16-bit block; a null sink's silence is exactly 0, a clip at game volume is thousands.</summary>
+    private const double AboveSilence = 200;
+
+    private static string Fixture(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "tests", "Game.Tests", "Fixtures", name + ".json");
+            if (File.Exists(file)) return file;
+        }
+        throw new FileNotFoundException("fixture level not found: " + name);
+    }
+
+    [SoundServerFact]
+    public void A_run_with_jumps_and_landings_is_heard_on_the_sound_server()
+    {
+        var info = new ProcessStartInfo("parec")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-d", "@DEFAULT_MONITOR@", "--format=s16le", "--channels=1", "--rate=" + Rate.ToString(CultureInfo.InvariantCulture), "--latency-msec=20" })
+            info.ArgumentList.Add(a);
+
+        using var recorder = Process.Start(info) ?? throw new InvalidOperationException("could not start parec");
+        var recorded = new MemoryStream();
+        var errors = recorder.StandardError.ReadToEndAsync();
+        var output = recorder.StandardOutput.BaseStream;
+        try
+        {
+            // A monitor streams silence from the start, so the first bytes mean the recording is live.
+            var first = new byte[2];
+            int got = output.ReadAtLeast(first, 2, throwOnEndOfStream: false);
+            Assert.True(got == 2, "parec recorded nothing: " + (recorder.HasExited ? errors.Result : ""));
+            var copy = output.CopyToAsync(recorded);
+
+            using var data = new TempDir();
+            var run = GameProcess.Run("--windowed", "360x640", "--seed", "1", "--start-run",
+                "--level-file", Fixture("jump"), "--frames", "240", "--data-dir", data.Path);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+            Assert.DoesNotContain("No sound device", run.Stdout);
+
+            recorder.Kill();
+            recorder.WaitForExit();
+            copy.Wait(TimeSpan.FromSeconds(10));
+        }
+        finally
+        {
+            if (!recorder.HasExited) recorder.Kill();
+        }
+
+        double loudest = LoudestBlockRms(recorded.ToArray());
+        Assert.True(loudest > AboveSilence, $"loudest 50 ms of the recording: RMS {loudest:0.0} of 32767 ({recorded.Length} bytes recorded)");
+    }
+
+    private static double LoudestBlockRms(byte[] pcm)
+    {
+        int samples = pcm.Length / 2;
+        double loudest = 0;
+        for (int start = 0; start < samples; start += Block)
+        {
+            int end = Math.Min(samples, start + Block);
+            double sum = 0;
+            for (int i = start; i < end; i++)
+            {
+                double s = (short)(pcm[2 * i] | (pcm[2 * i + 1] << 8));
+                sum += s * s;
+            }
+            loudest = Math.Max(loudest, Math.Sqrt(sum / Math.Max(1, end - start)));
+        }
+        return loudest;
+    }
+}
