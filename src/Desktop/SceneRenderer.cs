@@ -24,6 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D whiteTexture;
     private Texture2D particleTexture;
     private readonly EngineMaterial fallback = new() { Name = "default" };
+    private readonly EngineMaterial reflectionSheet = new() { Name = "water_sheet", Transparent = true, Glossiness = 0.9f };
+    private readonly EngineMaterial reflectionFloor = new() { Name = "water_floor", Unlit = true };
     private readonly List<TransparentDraw> transparent = new(64);
     private readonly List<ParticleSystem> particleSystems = new(16);
     private int cullFace = CullBack;
@@ -73,7 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 new Vector2(settings.FogStart, settings.FogEnd));
         }
 
-        int drawn = 0;
+        int drawn = DrawReflections(world, eye);
         transparent.Clear();
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -159,9 +161,57 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The renderer's material, its path resolved through the scene's resolver; none draws white.</summary>
     private EngineMaterial MaterialOf(MeshRenderer r) => r.GetMaterial() ?? fallback;
 
-    private void DrawOne(MeshRenderer r, EngineMaterial m)
+    /// <summary>How far from the eye mirrored objects are drawn; the water hides the rest in its tint.</summary>
+    private const float ReflectionRange = 70f;
+
+    /// <summary>Depth below the water of the floor that closes the reflection.</summary>
+    private const float ReflectionDepth = 30f;
+
+    /// <summary>
+    /// Mirrored water: the opaque scene reflected in each water plane, then the plane itself as a tinted,
+    /// see-through sheet. The eye is above the plane, so everything the normal pass draws later (above the
+    /// plane) lies in front of the sheet and everything mirrored lies behind it: no extra depth work.
+    /// </summary>
+    private int DrawReflections(RenderWorld world, Vector3 eye)
     {
-        var worldMatrix = r.Transform.LocalToWorld;
+        int drawn = 0;
+        var reflections = world.Reflections;
+        for (int k = 0; k < reflections.Count; k++)
+        {
+            var water = reflections[k];
+            if (!water.IsActiveAndEnabled || eye.Y <= water.Height) continue;
+            var mirror = water.ReflectionMatrix;
+            var size = water.Transform.LossyScale;
+            // The deep floor the reflection sits on, so the sky never shows through the sheet.
+            reflectionFloor.Color = (water.Tint * new Engine.Color(0.45f, 0.45f, 0.45f)).WithAlpha(1f);
+            var floorAt = water.Transform.Position - new Vector3(0f, ReflectionDepth, 0f);
+            DrawWithMatrix(PrimitiveMesh.Plane, reflectionFloor, Matrix4x4.CreateScale(size.X * 4f, 1f, size.Z * 4f) * Matrix4x4.CreateTranslation(floorAt));
+            var renderers = world.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!meshes.Has(r.Mesh) || (water.ReflectLayers & (1 << r.GameObject.Layer)) == 0) continue;
+                var pos = r.Transform.Position;
+                if (pos.Y < water.Height || Vector3.DistanceSquared(pos, eye) > ReflectionRange * ReflectionRange) continue;
+                var m = MaterialOf(r);
+                if (m.Transparent || m.Color.A < 1f) continue;
+                DrawWithMatrix(r.Mesh, m, r.Transform.LocalToWorld * mirror);
+                drawn++;
+            }
+            var sheet = water.Tint.WithAlpha(1f - water.Strength * 0.85f);
+            reflectionSheet.Color = sheet;
+            var plane = Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateTranslation(water.Transform.Position);
+            DrawWithMatrix(PrimitiveMesh.Plane, reflectionSheet, plane);
+            Rlgl.DrawRenderBatchActive();
+            water.MarkRendered();
+        }
+        return drawn;
+    }
+
+    private void DrawOne(MeshRenderer r, EngineMaterial m) => DrawWithMatrix(r.Mesh, m, r.Transform.LocalToWorld);
+
+    private void DrawWithMatrix(PrimitiveMesh mesh, EngineMaterial m, Matrix4x4 worldMatrix)
+    {
         SetCull(DisplaySpace.IsMirrored(worldMatrix) ? CullBack : CullFront);
 
         var map = material.Maps + (int)MaterialMapIndex.Albedo;
@@ -170,7 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         map->Texture = tex.Id != 0 ? tex : whiteTexture;
         if (shader.IsValid) shader.SetSurface(DisplaySpace.Rgb(m.Emission), m.Glossiness, m.Unlit);
 
-        Raylib.DrawMesh(meshes.Get(r.Mesh), material, DisplaySpace.ToRaylib(meshes.LocalOf(r.Mesh), worldMatrix));
+        Raylib.DrawMesh(meshes.Get(mesh), material, DisplaySpace.ToRaylib(meshes.LocalOf(mesh), worldMatrix));
     }
 
     private void SetCull(int face)

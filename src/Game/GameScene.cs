@@ -65,6 +65,13 @@ public static class GameScene
         ui.AddComponent<UIManager>();
         ui.AddComponent<MainUi>();
 
+        // The mirrored water sheet; it finds each level's water itself.
+        var water = scene.CreateObject("WaterReflection");
+        var mirror = water.AddComponent<PlanarReflection>();
+        mirror.Tint = Color.FromHex("#1D5C5E");
+        mirror.Strength = 0.45f;
+        water.AddComponent<WaterReflection>();
+
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<AudioManager>();
         managers.AddComponent<TalkingDataManager>();

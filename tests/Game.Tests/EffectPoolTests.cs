@@ -40,3 +40,23 @@ public class EffectPoolTests
         Assert.Equal(6f, again.Transform.Position.Z, 3);
     }
 }
+
+public class WaterReflectionTests
+{
+    [Theory]
+    [InlineData("straight", true)]
+    [InlineData("void", false)]
+    public void The_water_sheet_covers_the_level_water_or_stays_off(string fixture, bool hasWater)
+    {
+        using var run = new RunHarness(fixture, startRun: false);
+        run.Step();
+        var sheet = run.Scene.FindIncludingInactive("WaterReflection")!.GetComponent<PlanarReflection>()!;
+        Assert.Equal(hasWater, sheet.Enabled);
+        if (!hasWater) return;
+        var water = run.Level!.Transform.FindDeep("Water")!.GameObject.GetComponent<BoxCollider>()!;
+        Assert.InRange(sheet.Height - water.Bounds.Max.Y, 0.001f, 0.05f);
+        Assert.Equal(water.Bounds.Size.X, sheet.Transform.LossyScale.X, 2);
+        // The window host draws it; headless it records that it would.
+        Assert.Contains(sheet, run.Scene.Render.Reflections);
+    }
+}
