@@ -162,7 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private EngineMaterial MaterialOf(MeshRenderer r) => r.GetMaterial() ?? fallback;
 
     /// <summary>How far from the eye mirrored objects are drawn; the water hides the rest in its tint.</summary>
-    private const float ReflectionRange = 70f;
+    private const float ReflectionRange = 40f;
 
     /// <summary>Depth below the water of the floor that closes the reflection.</summary>
     private const float ReflectionDepth = 30f;
