@@ -55,7 +55,7 @@ public static class GameLauncher
             }
             // The session starts there; stored progress changes only when a level is finished and booked.
             Console.Out.WriteLine($"Starting at level {level}.");
-            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless };
+            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless, Autoplay = options.Autoplay };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
         else
@@ -72,7 +72,7 @@ public static class GameLauncher
                 Console.Error.WriteLine($"error: the content folder has no '{ShowcaseLevel}.json'");
                 return Program.ExitFailure;
             }
-            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun };
+            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
 
@@ -102,8 +102,7 @@ public static class GameLauncher
     /// <summary>The given options that only later parts of the game can honour, or null when there are none.</summary>
     public static string? UnavailableOptions(LaunchOptions options)
     {
-        var names = new List<string>(2);
-        if (options.Autoplay) names.Add("--autoplay");
+        var names = new List<string>(1);
         if (options.Tool != null) names.Add("--tool " + options.Tool);
         return names.Count == 0 ? null : string.Join(", ", names);
     }

@@ -43,12 +43,16 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Game_options_say_they_are_not_available_yet()
+    public void Autoplay_headless_plays_the_level_to_the_finish_and_books_it()
     {
         using var dir = new TempDir();
-        var run = GameProcess.Run("--headless", "--frames", "2", "--autoplay", "--level", "2", "--data-dir", dir.Path);
+        var prefs = dir.File("prefs.json");
+        File.WriteAllText(prefs, "{ \"CUR_LEVEL\": 2, \"HAVE_FINISH_MOST_LEVEL\": 1 }\n");
+        var run = GameProcess.Run("--headless", "--frames", "3600", "--autoplay", "--level", "2", "--data-dir", dir.Path);
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("Not available yet: --autoplay (", run.Stdout);
+        Assert.DoesNotContain("Not available yet", run.Stdout);
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.Equal(2, saved.RootElement.GetProperty("HAVE_FINISH_MOST_LEVEL").GetInt32());
     }
 
     [Fact]
