@@ -55,6 +55,18 @@ public class ProgramTests
         Assert.Equal(2, saved.RootElement.GetProperty("HAVE_FINISH_MOST_LEVEL").GetInt32());
     }
 
+    [DisplayFact]
+    public void The_generator_tool_opens_in_the_window_and_writes_nothing_without_a_key()
+    {
+        using var dir = new TempDir();
+        var generated = Path.Combine(Huedasher.Engine.ContentPaths.FindContentRoot()!, "LevelByGenerated");
+        var before = Directory.Exists(generated) ? Directory.GetFiles(generated).Length : 0;
+        var run = GameProcess.Run("--tool", "generator", "--frames", "5", "--windowed", "360x640", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.DoesNotContain("Not available yet", run.Stdout);
+        Assert.Equal(before, Directory.Exists(generated) ? Directory.GetFiles(generated).Length : 0);
+    }
+
     [Fact]
     public void Level_starts_there_and_leaves_the_saved_progress_alone()
     {
