@@ -96,6 +96,22 @@ public class AutoPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void On_a_board_the_bot_waits_for_the_air_even_with_the_other_colour_ahead()
+    {
+        using var run = new RunHarness("colorchange", startRun: false);
+        var bot = run.Scene.CreateObject("Bot").AddComponent<AutoPlayer>();
+        run.Level!.IsLevelStart = true;
+        // Board 1 (yellow) ends at z 16 above the pink board; the runner stays on it up to there.
+        run.StepUntil(() => run.Position.Z > 15.2f || run.IsDead, 300, "reach the step");
+        Assert.Equal(PlayerStatus.RUN_STATUS, run.Player.curStatus);
+        Assert.Equal(0, bot.taps);
+        run.StepUntil(() => bot.taps > 0 || run.IsDead, 120, "the first tap");
+        Assert.Equal(PlayerStatus.SUSPEND_STATUS, run.Player.curStatus);
+        run.StepUntil(() => run.Level.IsLevelFinish || run.IsDead, 600, "the finish");
+        Assert.False(run.IsDead);
+    }
+
+    [Fact]
     public void The_autoplay_option_starts_the_run_at_once()
     {
         var host = new HeadlessHost(new HostOptions { Seed = 1, RethrowExceptions = true });

@@ -16,7 +16,7 @@ draws from (1-9, 1-19, 1-29, 10-39, 20-46) grow harder: plain runs and steps fir
 double jumps, boosts, deadly boards and their combinations. Turn modules sort after "Start" and are
 found by name, never drawn by index.
 """
-import json, os, sys
+import json, math, os, sys
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else "content"
 WIDTH = 3.0
@@ -63,10 +63,11 @@ def trigger(name, pos, size, comp, children=None, layer=None, rot=0):
 
 
 def jump(name, z, y=0.0, tall=False, x=0.0, rot=0):
+    """A jump pad at (x, z); rot 90 lays it across a track running along X."""
     # The second pad of a double jump is tall: it catches the runner wherever it is in its first arc.
     h = 2.0 if tall else 1.2
     base = y + (0.6 if tall else 0.0)
-    return trigger(name, [x, base + h / 2, z] if not rot else [z, base + h / 2, x], [3.0, h, 0.4], {"type": "AutoJumpCheck"}, rot=rot)
+    return trigger(name, [x, base + h / 2, z], [3.0, h, 0.4], {"type": "AutoJumpCheck"}, rot=rot)
 
 
 def diamond(name, x, y, z):
@@ -210,17 +211,15 @@ def turn_module(side, color):
     s = 1 if side == "r" else -1
     m = Module("Turn_%s_%s_%s" % (side, color, color))
     m.board(color, -15, 1.5)
-    exit_board = board("Board2", color, -1.5, 1.5, x=s * 4.25, size_x=11.5)
-    # A board along X: the collider and mesh are sized in X, so no rotation is needed.
-    m.add(exit_board)
+    # The exit board runs along X: its collider and mesh are sized in X, so it needs no rotation.
+    m.add(board("Board2", color, -1.5, 1.5, x=s * 4.25, size_x=11.5))
     m.add(trigger("Turn1", [0, 0.6, -4.5], [3.0, 1.2, 0.6], {"type": "RotatePoint"}, children=[
         {"name": "endRotatePos", "transform": {"position": v([s * 3, -0.6, 4.5])}},
         {"name": "rotateDirePos", "transform": {"position": v([s * 8, -0.6, 4.5])}}]))
     m.line(-12, -7, 2.5)
-    for i, x in enumerate([3.0, 5.0, 7.0]):
-        m.diamonds_at([(s * x, 0.8, 0.0)])
-    m.add(jump("Jump1", s * 9.0, 0.0, False, rot=90))
-    m.add(jump("Jump2", s * 12.0, 0.0, True, rot=90))
+    m.diamonds_at([(s * x, 0.8, 0.0) for x in (3.0, 5.0, 7.0)])
+    m.add(jump("Jump1", 0.0, x=s * 9.0, rot=90))
+    m.add(jump("Jump2", 0.0, tall=True, x=s * 12.0, rot=90))
     return m
 
 
@@ -260,7 +259,8 @@ def main():
         write("module", m.name, m.node())
     for side in ("l", "r"):
         for color in ("y", "r"):
-            write("module", turn_module(side, color).name, turn_module(side, color).node())
+            m = turn_module(side, color)
+            write("module", m.name, m.node())
     write("module", "Start", start_module())
     write("module", "End_r", end_module("r"))
     write("module", "End_y", end_module("y"))
@@ -286,7 +286,6 @@ def main():
         mesh("Top", "Box", [0, r, 0], [2 * r + t, t, t], mat), mesh("Bottom", "Box", [0, -r, 0], [2 * r + t, t, t], mat),
         mesh("Left", "Box", [-r, 0, 0], [t, 2 * r, t], mat), mesh("Right", "Box", [r, 0, 0], [t, 2 * r, t], mat)]}
     write("Frames", "Kuang", kuang)
-    import math
     ring = []
     for i in range(12):
         a = 2 * math.pi * i / 12
