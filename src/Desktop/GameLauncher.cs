@@ -5,8 +5,7 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// Seam between the command line and what runs: the game (a level of the numbered sequence with --level, a
-/// level file, or else the showcase level) or the engine demo. Options the game cannot honour yet are
-/// reported, not faked.
+/// level file, or else the showcase level), the level generator tool or the engine demo.
 /// </summary>
 public static class GameLauncher
 {
@@ -34,14 +33,16 @@ public static class GameLauncher
         }
         Console.Out.WriteLine("Saves: " + Path.Combine(dataDir, "prefs.json"));
 
-        var missing = UnavailableOptions(options);
-        if (missing != null)
-            Console.Out.WriteLine($"Not available yet: {missing} (the game is still being built; the bot and the tools come later).");
-
         Action<Scene> populate;
-        if (options.Demo || options.Tool != null)
+        if (options.Demo)
         {
             populate = DemoScene.Build;
+        }
+        else if (options.Tool == CommandLine.GeneratorTool)
+        {
+            // Headless there are no keys to press: one batch is built at once and saved.
+            var toolOptions = new GeneratorSceneOptions { BuildBatchAtStart = options.Headless };
+            populate = scene => GeneratorScene.Build(scene, toolOptions);
         }
         else if (options.Level is int level)
         {
@@ -55,7 +56,7 @@ public static class GameLauncher
             }
             // The session starts there; stored progress changes only when a level is finished and booked.
             Console.Out.WriteLine($"Starting at level {level}.");
-            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless };
+            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless, Autoplay = options.Autoplay };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
         else
@@ -72,7 +73,7 @@ public static class GameLauncher
                 Console.Error.WriteLine($"error: the content folder has no '{ShowcaseLevel}.json'");
                 return Program.ExitFailure;
             }
-            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun };
+            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
 
@@ -97,14 +98,5 @@ public static class GameLauncher
         if (root == null) return null;
         var file = Path.Combine(root, ShowcaseLevel.Replace('/', Path.DirectorySeparatorChar) + ".json");
         return File.Exists(file) ? file : null;
-    }
-
-    /// <summary>The given options that only later parts of the game can honour, or null when there are none.</summary>
-    public static string? UnavailableOptions(LaunchOptions options)
-    {
-        var names = new List<string>(2);
-        if (options.Autoplay) names.Add("--autoplay");
-        if (options.Tool != null) names.Add("--tool " + options.Tool);
-        return names.Count == 0 ? null : string.Join(", ", names);
     }
 }

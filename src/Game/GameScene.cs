@@ -17,6 +17,9 @@ public sealed class GameSceneOptions
 
     /// <summary>Start the run at once instead of waiting for the first tap (bots, tests).</summary>
     public bool StartRunImmediately { get; init; }
+
+    /// <summary>The game plays itself: the run starts at once and a bot taps as a skilled player would.</summary>
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>Builds the one scene the game runs in: camera, managers, the level root and the UI root.</summary>
@@ -82,7 +85,8 @@ public static class GameScene
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         levels.startLevel = options.StartLevel ?? 0;
-        if (options.StartRunImmediately) managers.AddComponent<RunAutoStart>();
+        if (options.StartRunImmediately || options.Autoplay) managers.AddComponent<RunAutoStart>();
+        if (options.Autoplay) managers.AddComponent<AutoPlayer>();
     }
 }
 

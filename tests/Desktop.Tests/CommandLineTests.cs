@@ -74,15 +74,4 @@ public class CommandLineTests
         Assert.NotNull(r.Error);
         Assert.Contains(fragment, r.Error);
     }
-
-    [Theory]
-    [InlineData(new string[0], null)]
-    [InlineData(new[] { "--seed", "3", "--headless" }, null)]
-    [InlineData(new[] { "--level", "4" }, null)]
-    [InlineData(new[] { "--level", "4", "--autoplay" }, "--autoplay")]
-    [InlineData(new[] { "--level-file", "f.json", "--autoplay" }, "--autoplay")]
-    [InlineData(new[] { "--demo" }, null)]
-    [InlineData(new[] { "--tool", "generator" }, "--tool generator")]
-    public void Options_the_game_must_honour_are_reported(string[] args, string? expected) =>
-        Assert.Equal(expected, GameLauncher.UnavailableOptions(CommandLine.Parse(args).Options!));
 }

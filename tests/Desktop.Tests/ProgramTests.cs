@@ -43,12 +43,29 @@ public class ProgramTests
     }
 
     [Fact]
-    public void Game_options_say_they_are_not_available_yet()
+    public void Autoplay_headless_plays_the_level_to_the_finish_and_books_it()
     {
         using var dir = new TempDir();
-        var run = GameProcess.Run("--headless", "--frames", "2", "--autoplay", "--level", "2", "--data-dir", dir.Path);
+        var prefs = dir.File("prefs.json");
+        File.WriteAllText(prefs, "{ \"CUR_LEVEL\": 2, \"HAVE_FINISH_MOST_LEVEL\": 1 }\n");
+        var run = GameProcess.Run("--headless", "--frames", "3600", "--autoplay", "--level", "2", "--data-dir", dir.Path);
         Assert.Equal(0, run.ExitCode);
-        Assert.Contains("Not available yet: --autoplay (", run.Stdout);
+        using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.Equal(2, saved.RootElement.GetProperty("HAVE_FINISH_MOST_LEVEL").GetInt32());
+    }
+
+    [DisplayFact]
+    public void The_generator_tool_opens_in_the_window_and_writes_nothing_without_a_key()
+    {
+        using var dir = new TempDir();
+        var generated = Path.Combine(Huedasher.Engine.ContentPaths.FindContentRoot()!, "LevelByGenerated");
+        string[] Snapshot() => Directory.Exists(generated)
+            ? Directory.GetFiles(generated).Order(StringComparer.Ordinal).Select(f => f + "@" + File.GetLastWriteTimeUtc(f).Ticks).ToArray()
+            : [];
+        var before = Snapshot();
+        var run = GameProcess.Run("--tool", "generator", "--frames", "5", "--windowed", "360x640", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal(before, Snapshot());
     }
 
     [Fact]

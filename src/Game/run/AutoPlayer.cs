@@ -1,0 +1,74 @@
+using System.Numerics;
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>
+/// Plays the run as a skilled player would. Only while the runner is in the air, it follows the runner's
+/// falling path down to the first board below (ray casts on "Terrain") and, when that board has the other
+/// colour, taps once. Taps are queued on the scene's input like a finger's, so the same tap rules apply.
+/// </summary>
+public class AutoPlayer : Component
+{
+    /// <summary>Frames to wait after a tap: the press is seen a frame later and must not be doubled.</summary>
+    public int tapCooldownFrames = 4;
+
+    /// <summary>How many 1/60 s steps of the fall are followed before giving up (nothing below).</summary>
+    public int lookAheadSteps = 240;
+
+    public int taps;
+    public int cooldown;
+
+    private GameObject? player;
+    private PlayerMove? move;
+    private ColorControl? colour;
+    private Rigidbody? body;
+
+    protected override void Update()
+    {
+        var level = LevelManager.Instance?.CurLevelControl;
+        if (level == null || !level.IsLevelStart || level.IsLevelFinish || level.curPlayer == null) return;
+        if (level.curPlayer != player) Bind(level.curPlayer);
+        if (move == null || colour == null || body == null) return;
+        if (cooldown > 0) { cooldown--; return; }
+        // On a board a switch kills at once, so the bot never taps there.
+        if (move.curStatus != PlayerStatus.SUSPEND_STATUS || move.isStopPlayer) return;
+        if (!LandsOnOtherColour()) return;
+        var input = Scene.Input;
+        var at = input.ScreenSize * 0.5f;
+        input.QueuePointerDown(0, at);
+        input.QueuePointerUp(0, at);
+        taps++;
+        cooldown = tapCooldownFrames;
+    }
+
+    private void Bind(GameObject runner)
+    {
+        player = runner;
+        move = runner.GetComponent<PlayerMove>();
+        colour = runner.GetComponent<ColorControl>();
+        body = runner.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>True when the first board the current flight comes down on has the other colour.</summary>
+    public bool LandsOnOtherColour()
+    {
+        if (player == null || body == null || colour == null) return false;
+        var physics = Scene.Physics;
+        var p = player.Transform.Position;
+        var v = body.Velocity;
+        const float dt = 1f / 60f;
+        for (int i = 0; i < lookAheadSteps; i++)
+        {
+            var q = p + v * dt;
+            v += physics.Gravity * dt;
+            if (q.Y < p.Y && physics.Raycast(new Vector3(q.X, p.Y + 0.05f, q.Z), -Vector3.UnitY, p.Y - q.Y + 0.1f, 1 << TagsAndLayers.TerrainLayer, out var hit))
+            {
+                var board = hit.Collider.GameObject.GetComponent<ColorBoard>();
+                return board != null && board.CurColorType != colour.CurColorType;
+            }
+            p = q;
+        }
+        return false;
+    }
+}
