@@ -23,7 +23,8 @@ public static class CommandLine
           --autoplay          let the game play itself as a skilled player would
           --headless          run without a window or sound device, one 1/60 s step per frame,
                               until --frames N is reached or Ctrl+C / SIGTERM
-          --frames N          stop cleanly after N frames (N >= 1), saving as at a normal exit
+          --frames N          stop cleanly after N frames (N >= 1), saving as at a normal exit;
+                              each frame advances the game by 1/60 s (scripted runs)
           --start-run         start the run at once instead of waiting for the first tap
           --screenshot FILE   save the last drawn frame to FILE as PNG at exit (window only)
           --tool generator    open the level generator tool

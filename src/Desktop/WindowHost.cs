@@ -99,6 +99,9 @@ public sealed class WindowHost : IDisposable
             populate(scene);
             var shot = options.ScreenshotFile != null ? Path.GetFullPath(options.ScreenshotFile) : null;
             using var stop = new StopSignal();
+            // A run of a set number of frames is a scripted run: each frame is one 1/60 s step, so what it
+            // shows does not depend on how fast this machine draws.
+            if (options.Frames != null) host.FixedStep = HeadlessHost.FrameStep;
             host.Loop(scene, options.Frames ?? 0, shot, stop);
         }
         return Program.ExitOk;
