@@ -75,6 +75,34 @@ public sealed class WindowHost : IDisposable
         contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
 
         var resources = new ResourceStore(contentRoot, log);
+        var shot = options.ScreenshotFile != null ? Path.GetFullPath(options.ScreenshotFile) : null;
+
+        // raylib itself also saves "screenshotNNN.png" into the working folder on F12; keep that copy in the
+        // data folder instead of wherever the player started the game. Every path above is absolute already.
+        var startFolder = Directory.GetCurrentDirectory();
+        var rawCaptures = Path.Combine(dataDir, "screenshots", "raylib");
+        try
+        {
+            Directory.CreateDirectory(rawCaptures);
+            Directory.SetCurrentDirectory(rawCaptures);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Cannot use " + rawCaptures + ": " + e.Message);
+        }
+        try
+        {
+            return RunWindow(options, dataDir, log, populate, overlay, width, height, contentRoot, resources, shot);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(startFolder);
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
+        int width, int height, string contentRoot, ResourceStore resources, string? shot)
+    {
         WindowHost host;
         try
         {
@@ -97,7 +125,6 @@ public sealed class WindowHost : IDisposable
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             });
             populate(scene);
-            var shot = options.ScreenshotFile != null ? Path.GetFullPath(options.ScreenshotFile) : null;
             using var stop = new StopSignal();
             // A run of a set number of frames is a scripted run: each frame is one 1/60 s step, so what it
             // shows does not depend on how fast this machine draws.
