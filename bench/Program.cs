@@ -22,6 +22,7 @@ public static class Program
         var rows = new List<Row>();
         rows.AddRange(BoardSceneBench.Run(quick));
         rows.AddRange(RunBench.Run(quick));
+        rows.AddRange(LevelBench.Run(quick));
         // The window rows need a display; the default run stays headless.
         if (args.Contains("--window")) rows.AddRange(WindowBench.Run(quick));
 

@@ -9,6 +9,7 @@ public sealed record ParseResult(LaunchOptions? Options, bool ShowHelp, string? 
 public static class CommandLine
 {
     public const string GeneratorTool = "generator";
+    public const string LevelsTool = "levels";
 
     public const string Usage =
         """
@@ -28,6 +29,7 @@ public static class CommandLine
           --start-run         start the run at once instead of waiting for the first tap
           --screenshot FILE   save the last drawn frame to FILE as PNG at exit (window only)
           --tool generator    open the level generator tool
+          --tool levels       rebuild the shipped generated levels (fixed seed) with the generator
           --windowed WxH      window size in pixels, e.g. 720x1280 (the default)
           --demo              show the engine demo scene instead of the game
           -h, --help          show this help and exit
@@ -78,8 +80,8 @@ public static class CommandLine
                 case "--tool":
                     if (TakeValue(args, ref i, arg, out var tool, out error))
                     {
-                        if (tool == GeneratorTool) o = o with { Tool = tool };
-                        else error = $"unknown tool '{tool}' (the only tool is '{GeneratorTool}')";
+                        if (tool is GeneratorTool or LevelsTool) o = o with { Tool = tool };
+                        else error = $"unknown tool '{tool}' (the tools are '{GeneratorTool}' and '{LevelsTool}')";
                     }
                     break;
                 case "--windowed":

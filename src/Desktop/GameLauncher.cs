@@ -38,10 +38,11 @@ public static class GameLauncher
         {
             populate = DemoScene.Build;
         }
-        else if (options.Tool == CommandLine.GeneratorTool)
+        else if (options.Tool is CommandLine.GeneratorTool or CommandLine.LevelsTool)
         {
             // Headless there are no keys to press: one batch is built at once and saved.
-            var toolOptions = new GeneratorSceneOptions { BuildBatchAtStart = options.Headless };
+            bool shipped = options.Tool == CommandLine.LevelsTool;
+            var toolOptions = new GeneratorSceneOptions { BuildBatchAtStart = options.Headless && !shipped, BuildShippedAtStart = shipped };
             populate = scene => GeneratorScene.Build(scene, toolOptions);
         }
         else if (options.Level is int level)

@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "0" }, null, 0, null, false, false, null, false)]
     [InlineData(new[] { "--autoplay", "--headless", "--frames", "30" }, null, null, 30, true, true, null, false)]
     [InlineData(new[] { "--tool", "generator" }, null, null, null, false, false, "generator", false)]
+    [InlineData(new[] { "--tool", "levels" }, null, null, null, false, false, "levels", false)]
     [InlineData(new[] { "--start-run", "--frames", "90" }, null, null, 90, false, false, null, true)]
     public void Valid_options_are_read(string[] args, int? level, int? seed, int? frames, bool autoplay, bool headless, string? tool, bool startRun)
     {

@@ -6,7 +6,7 @@ public class ProgramTests
     private static readonly string[] Options =
     [
         "--level", "--level-file", "--seed", "--data-dir", "--autoplay", "--headless",
-        "--frames", "--screenshot", "--tool generator", "--windowed", "--demo", "--help",
+        "--frames", "--screenshot", "--tool generator", "--tool levels", "--windowed", "--demo", "--help",
     ];
 
     [Fact]

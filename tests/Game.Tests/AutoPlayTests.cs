@@ -9,12 +9,12 @@ namespace Huedasher.Game.Tests;
 public class AutoPlayTests(ITestOutputHelper output)
 {
     /// <summary>How one bot run ended.</summary>
-    internal readonly record struct BotRun(string LevelName, bool Finished, bool Died, int Frames, int Taps, int Diamonds, Vector3 Position, int Switches)
+    internal readonly record struct BotRun(string LevelName, bool Finished, bool Died, int Frames, int Taps, int Diamonds, Vector3 Position, int Switches, int DiamondsInLevel = 0)
     {
         public float Seconds => Frames / 60f;
 
         public string Describe() => Finished
-            ? $"{LevelName}: finished in {Seconds:0.0} s with {Taps} taps and {Diamonds} diamonds"
+            ? $"{LevelName}: finished in {Seconds:0.0} s with {Taps} taps and {Diamonds} of {DiamondsInLevel} diamonds"
             : Died
                 ? $"{LevelName} cannot be finished: the runner died at {Position} after {Seconds:0.0} s and {Taps} taps"
                 : $"{LevelName} was not finished within {Seconds:0.0} s; the runner is at {Position}";
@@ -26,6 +26,9 @@ public class AutoPlayTests(ITestOutputHelper output)
         var bot = scene.FindObjectOfType<AutoPlayer>() ?? scene.CreateObject("Bot").AddComponent<AutoPlayer>();
         int frame = 0, switches = 0;
         var l = level();
+        // Counted before the run: collected diamonds leave the level.
+        var diamonds = new List<DiamondProp>();
+        l.GameObject.GetComponentsInChildren(diamonds);
         for (; frame < maxFrames; frame++)
         {
             var move = l.curPlayer!.GetComponent<PlayerMove>()!;
@@ -36,7 +39,7 @@ public class AutoPlayTests(ITestOutputHelper output)
         }
         var player = l.curPlayer!;
         bool died = player.GetComponent<PlayerMove>()!.curStatus == PlayerStatus.DIED_STATUS;
-        return new BotRun(l.Name, l.IsLevelFinish, died, frame, bot.taps, l.CurGetDiamond, player.Transform.Position, switches);
+        return new BotRun(l.Name, l.IsLevelFinish, died, frame, bot.taps, l.CurGetDiamond, player.Transform.Position, switches, diamonds.Count);
     }
 
     internal static BotRun PlayFile(string file, int seed = 1)

@@ -205,7 +205,7 @@ public class PlayerDataTests
     }
 
     [Theory]
-    [InlineData("{ \"CUR_LEVEL\": 99 }", "Level5", "CUR_LEVEL")]
+    [InlineData("{ \"CUR_LEVEL\": 99 }", "Level60", "CUR_LEVEL")]
     [InlineData("{ \"CUR_LEVEL\": 0 }", "Level1", "CUR_LEVEL")]
     [InlineData("{ \"CUR_LEVEL\": -3 }", "Level1", "CUR_LEVEL")]
     [InlineData("{ \"CUR_LEVEL\": \"3\" }", "Level3", "CUR_LEVEL")]
@@ -231,12 +231,12 @@ public class PlayerDataTests
     public void A_furthest_level_beyond_the_sequence_counts_as_all_done()
     {
         using var dir = new TempDataDir();
-        WritePrefs(dir, "{ \"CUR_LEVEL\": 3, \"HAVE_FINISH_MOST_LEVEL\": 50 }");
+        WritePrefs(dir, "{ \"CUR_LEVEL\": 3, \"HAVE_FINISH_MOST_LEVEL\": 99 }");
         using var game = GameKit.Start(dataDir: dir.Path, startRun: false);
-        Assert.Equal(5, LevelManager.HaveFinishMostLevel);
+        Assert.Equal(LevelManager.ShippedLevelNum, LevelManager.HaveFinishMostLevel);
         Assert.True(game.Manager.HaveFinishAllLevel);
         game.Manager.FinishLevel(true);
-        Assert.InRange(LevelManager.CurLevel, 2, 5);
+        Assert.InRange(LevelManager.CurLevel, 2, LevelManager.ShippedLevelNum);
         Assert.NotEqual(3, LevelManager.CurLevel);
     }
 

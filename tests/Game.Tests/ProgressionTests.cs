@@ -111,16 +111,16 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void The_tuning_defaults_are_those_of_the_part()
+    public void The_tuning_defaults_are_the_shipped_ones()
     {
         using var game = GameKit.Start();
         var m = game.Manager;
         Assert.Equal(10, m.rewardLevelOff);
-        Assert.Equal(2, m.totalRewardLevel);
+        Assert.Equal(ShippedLevels.BonusCount, m.totalRewardLevel);
         Assert.Equal(5f, m.gameTimeForRelive);
         Assert.Equal(1, m.guideLevelNum);
         Assert.Equal(5, m.FAIL_TIME_LIMIT);
-        Assert.Equal(5, m.levelNum);
+        Assert.Equal(ShippedLevels.LevelCount, m.levelNum);
         Assert.True(m.baseRewardNum > 0 && m.oneRewardValue > 0);
     }
 
@@ -134,6 +134,8 @@ public class ProgressionTests
     {
         using var game = GameKit.Start(seed: 7);
         var m = game.Manager;
+        // A short sequence of the hand-made levels, so two dozen finishes cross its end.
+        m.levelNum = 5;
         string lastNormal = "";
         for (int finish = 1; finish <= 24; finish++)
         {
@@ -146,7 +148,7 @@ public class ProgressionTests
                 Assert.StartsWith("LevelBonus", built);
                 Assert.Equal(LevelType.reward, game.Level.levelType);
                 int drawn = game.Prefs.GetInt("RewardLevelIndex" + (total + 1), -1);
-                Assert.InRange(drawn, 1, 2);
+                Assert.InRange(drawn, 1, ShippedLevels.BonusCount);
                 Assert.Equal("LevelBonus" + drawn, built);
             }
             else
@@ -233,7 +235,7 @@ public class ProgressionTests
                }, dataDir: dir.Path, seed: 3))
         {
             drawn = game.Prefs.GetInt("RewardLevelIndex11", -1);
-            Assert.InRange(drawn, 1, 2);
+            Assert.InRange(drawn, 1, ShippedLevels.BonusCount);
             built = game.LevelName;
             Assert.Equal("LevelBonus" + drawn, built);
 
@@ -262,6 +264,8 @@ public class ProgressionTests
             p.SetInt("HAVE_FINISH_MOST_LEVEL", 4);
             p.SetInt("TOTAL_FINISH_LEVEL", 4);
         }, seed: 11);
+        // The hand-made five as the whole sequence, so its end is one finish away.
+        game.Manager.levelNum = 5;
         var seen = new HashSet<int>();
         int last = 5;
         // Finishes without rebuilding: only the stored values matter here. Bonus slots do not change CUR_LEVEL.
@@ -312,6 +316,7 @@ public class ProgressionTests
             p.SetInt("HAVE_FINISH_MOST_LEVEL", 4);
             p.SetInt("TOTAL_FINISH_LEVEL", 6);
         });
+        game.Manager.levelNum = 5;
         game.Manager.FinishLevel(true);
         Assert.Equal(["TK_MOST_FINISH_LEVEL=5", "TK_PLAY_GAME=", "TK_WIN_GAME=", "TK_TOTAL_FINISH_LEVEL=7"], game.Events());
         Assert.Equal(5, LevelManager.HaveFinishMostLevel);
@@ -468,9 +473,9 @@ public class ProgressionTests
     [Fact]
     public void Start_level_beyond_the_sequence_plays_the_last_level_with_a_warning()
     {
-        using var game = GameKit.Start(startLevel: 40);
-        Assert.Equal("Level5", game.LevelName);
-        Assert.True(game.Logged(LogLevel.Warning, "There is no level 40"));
+        using var game = GameKit.Start(startLevel: 99);
+        Assert.Equal("Level" + LevelManager.ShippedLevelNum, game.LevelName);
+        Assert.True(game.Logged(LogLevel.Warning, "There is no level 99"));
         Assert.False(game.Prefs.HasKey("CUR_LEVEL"));
     }
 

@@ -21,8 +21,8 @@ public class LevelManager : Component
     public const string LevelPathPrefix = "Levels/Level";
     public const string BonusLevelPathPrefix = "Levels/LevelBonus";
 
-    /// <summary>Levels shipped in content/Levels (Level1 .. Level5).</summary>
-    public const int ShippedLevelNum = 5;
+    /// <summary>Numbered levels shipped in content/Levels: hand-made 1 to 5, generated from there on.</summary>
+    public const int ShippedLevelNum = ShippedLevels.LevelCount;
 
     public static LevelManager? Instance { get; private set; }
 
@@ -30,7 +30,7 @@ public class LevelManager : Component
     public int rewardLevelOff = 10;
 
     /// <summary>Bonus layouts "Levels/LevelBonus" + 1 .. totalRewardLevel.</summary>
-    public int totalRewardLevel = 2;
+    public int totalRewardLevel = ShippedLevels.BonusCount;
 
     /// <summary>A run must last longer than this (seconds of game time) to be offered a relive.</summary>
     public float gameTimeForRelive = 5f;

@@ -11,6 +11,9 @@ public sealed class GeneratorSceneOptions
 
     /// <summary>Build one batch on the first frame (headless runs) instead of waiting for keypad Enter.</summary>
     public bool BuildBatchAtStart { get; init; }
+
+    /// <summary>Rebuild the shipped levels on the first frame (see <see cref="ShippedLevels"/>).</summary>
+    public bool BuildShippedAtStart { get; init; }
 }
 
 /// <summary>The level generator tool: an overview camera, the viewer's "Levels" container and the tool itself.</summary>
@@ -37,6 +40,7 @@ public static class GeneratorScene
         tool.Levels = levels;
         tool.createLevelNum = options.CreateLevelNum;
         tool.buildBatchAtStart = options.BuildBatchAtStart;
+        tool.buildShippedAtStart = options.BuildShippedAtStart;
         return tool;
     }
 }

@@ -10,7 +10,7 @@ public partial class SavePrefab
     public void putMaterialsInScene(int materialNum)
     {
         int n = levelStartNum;
-        var root = Scene.CreateObject("level" + n.ToString(CultureInfo.InvariantCulture));
+        var root = Scene.CreateObject(saveAs != null ? saveAs[(saveAs.LastIndexOf('/') + 1)..] : levelRootPrefix + n.ToString(CultureInfo.InvariantCulture));
         lastLevelColorChanges = 0;
         placedModules.Clear();
 
@@ -36,7 +36,7 @@ public partial class SavePrefab
         PlaceWater(root, beyond, 0f);
 
         CreatePrefab(root);
-        var file = LevelFilePath(n);
+        var file = saveAs != null ? Path.Combine(Scene.Resources.ContentRoot, saveAs + prefabsPathA) : LevelFilePath(n);
         TemplateWriter.WriteFile(root, file);
         savedFiles.Add(file);
         Scene.Log.Info("Level generator: saved level " + n.ToString(CultureInfo.InvariantCulture) + " to " + file);

@@ -51,6 +51,18 @@ public partial class SavePrefab : Component
     /// <summary>Headless batch runs: build one batch on the first frame without a key press.</summary>
     public bool buildBatchAtStart;
 
+    /// <summary>Headless runs: rebuild the shipped numbered and bonus levels on the first frame (see <see cref="ShippedLevels"/>).</summary>
+    public bool buildShippedAtStart;
+
+    /// <summary>When set, the next level is stored under this resource path instead of the batch folder, its root named after it.</summary>
+    [TemplateIgnore] public string? saveAs;
+
+    /// <summary>Level roots are named this + the level number (the game's own levels use "Level").</summary>
+    [TemplateIgnore] public string levelRootPrefix = "level";
+
+    /// <summary>The kind the level controller of every built level gets.</summary>
+    [TemplateIgnore] public LevelType savedLevelType = LevelType.normal;
+
     /// <summary>The module library in the loader's order; null where a resource is not an object template.</summary>
     [TemplateIgnore] public readonly List<Template?> materialPrefabs = new();
 
@@ -79,6 +91,11 @@ public partial class SavePrefab : Component
         {
             buildBatchAtStart = false;
             BuildBatch();
+        }
+        if (buildShippedAtStart)
+        {
+            buildShippedAtStart = false;
+            ShippedLevels.Build(this);
         }
         if (input.GetKeyDown(Key.KeypadEnter)) BuildBatch();
         if (input.GetKeyDown(Key.Return)) loadLevel();
@@ -138,6 +155,15 @@ public partial class SavePrefab : Component
         while (levelStartNum <= maxLevelIndex);
     }
 
+    /// <summary>Builds one level with the batch's parameters for level number <see cref="levelStartNum"/>.</summary>
+    public void BuildOne()
+    {
+        int keep = maxLevelIndex;
+        maxLevelIndex = levelStartNum;
+        BuildBatch();
+        maxLevelIndex = keep;
+    }
+
     private static readonly int[] FirstNums = { 1, 1, 1, 10 };
 
     /// <summary>Where level <paramref name="n"/> is stored: the target folder under the content root, "Level" + n, the extension.</summary>
@@ -163,7 +189,7 @@ public partial class SavePrefab : Component
     /// <summary>Adds the level controller and counts the level.</summary>
     public void CreatePrefab(GameObject obj)
     {
-        obj.AddComponent<LevelControl>();
+        obj.AddComponent<LevelControl>().levelType = savedLevelType;
         levelStartNum++;
     }
 
