@@ -15,15 +15,6 @@ public class ProgressionLevelsTests
         return data;
     }
 
-    /// <summary>The hand-made levels, whose relive points sit where a revived runner can go on.</summary>
-    public static TheoryData<string> HandMadeLevels()
-    {
-        var data = new TheoryData<string>();
-        for (int n = 1; n < Game.ShippedLevels.FirstGenerated; n++) data.Add("Level" + n);
-        for (int n = 1; n < Game.ShippedLevels.FirstGeneratedBonus; n++) data.Add("LevelBonus" + n);
-        return data;
-    }
-
     [Fact]
     public void The_shipped_sequence_matches_levelNum_and_totalRewardLevel()
     {
@@ -89,7 +80,7 @@ public class ProgressionLevelsTests
     }
 
     [Theory]
-    [MemberData(nameof(HandMadeLevels))]
+    [MemberData(nameof(ShippedLevels))]
     public void A_shipped_level_is_finished_after_a_death_anywhere_and_a_relive(string name)
     {
         int frames;

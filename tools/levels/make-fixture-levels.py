@@ -14,6 +14,7 @@ TRACK = sys.argv[2]
 def v(x): return [round(a, 4) for a in x]
 
 def board(name, color, center, size, rot=0, relive=True, rotate_board=False, dead=False):
+    # Boards run along their own Z: a relive takes the board's heading as the runner's.
     comps = [{"type": "BoxCollider", "Center": [0, -size[1]/2, 0], "Size": v(size)}]
     if dead:
         comps.append({"type": "DiedBoard"})
@@ -124,8 +125,8 @@ def turn_level(name, sign, boosted):
     ch = [board("Board1", "y", [0, 0, 7.5], [3, 0.4, 15])]
     if boosted: ch.append(speed("Speed1", [0, 0, 3]))
     ch.append(turn("Turn1", [0, 0, 9], [sign * 3, 0, 13.5], [sign * 8, 0, 13.5]))
-    ch.append(board("Board2", "y", [sign * 10, 0, 13.5], [23, 0.4, 3]).copy())
-    # the exit board runs along X: its collider is 23 long in X
+    # The exit board is turned to face along X, so a relive on it heads the right way.
+    ch.append(board("Board2", "y", [sign * 10, 0, 13.5], [3, 0.4, 23], rot=90 * sign))
     ch.append(finish("Finish", [sign * 18, 0, 13.5], rot=90))
     ch.append(water())
     return level(name, ch)
@@ -176,7 +177,7 @@ if LEVELS:
     add(jump("Jump2", [0, 0, 64.5]))
     add(seg("Pink4", "r", 71, 86))
     add(turn("Turn1", [0, 0, 80], [3, 0, 84.5], [8, 0, 84.5]))
-    add(board("YellowTurn", "y", [13.5, 0, 84.5], [24, 0.4, 3]))
+    add(board("YellowTurn", "y", [13.5, 0, 84.5], [3, 0.4, 24], rot=90))
     add(finish("Finish", [22, 0, 84.5], rot=90))
     add(board("Water", None, [10, -6, 50], [120, 0.4, 200], dead=True, relive=False))
     node = level("Showcase", ch)

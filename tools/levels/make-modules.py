@@ -32,8 +32,12 @@ def mesh(name, kind, pos, scale, mat, rot=None):
     return {"name": name, "transform": t, "components": [{"type": "MeshRenderer", "Mesh": kind, "MaterialPath": mat}]}
 
 
-def board(name, color, z0, z1, y=0.0, x=0.0, size_x=WIDTH):
-    """A board with its top at y, from z0 to z1; coloured boards carry a relive position near their start."""
+def board(name, color, z0, z1, y=0.0, x=0.0, size_x=WIDTH, yaw=0):
+    """
+    A board with its top at y, from z0 to z1 along its own Z; coloured boards carry a relive position near
+    their start. A board the track leaves along X is turned by yaw, because a relive takes the board's
+    heading as the runner's.
+    """
     length = z1 - z0
     size = [size_x, THICK, length]
     dead = color == "k"
@@ -47,7 +51,9 @@ def board(name, color, z0, z1, y=0.0, x=0.0, size_x=WIDTH):
     children = [mesh("Mesh", "Box", [0, -THICK / 2, 0], size, mat)]
     if not dead:
         children.append({"name": "relivePos", "transform": {"position": v([0, 0.05, -length / 2 + 1.5])}})
-    return {"name": name, "layer": "Terrain", "transform": {"position": v([x, y, (z0 + z1) / 2])},
+    transform = {"position": v([x, y, (z0 + z1) / 2])}
+    if yaw: transform["rotation"] = [0, yaw, 0]
+    return {"name": name, "layer": "Terrain", "transform": transform,
             "components": comps, "children": children}
 
 
@@ -211,8 +217,8 @@ def turn_module(side, color):
     s = 1 if side == "r" else -1
     m = Module("Turn_%s_%s_%s" % (side, color, color))
     m.board(color, -15, 1.5)
-    # The exit board runs along X: its collider and mesh are sized in X, so it needs no rotation.
-    m.add(board("Board2", color, -1.5, 1.5, x=s * 4.25, size_x=11.5))
+    # The exit board is turned to face along X, so a relive on it heads the right way.
+    m.add(board("Board2", color, -5.75, 5.75, x=s * 4.25, yaw=90 * s))
     m.add(trigger("Turn1", [0, 0.6, -4.5], [3.0, 1.2, 0.6], {"type": "RotatePoint"}, children=[
         {"name": "endRotatePos", "transform": {"position": v([s * 3, -0.6, 4.5])}},
         {"name": "rotateDirePos", "transform": {"position": v([s * 8, -0.6, 4.5])}}]))
