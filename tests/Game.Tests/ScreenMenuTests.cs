@@ -116,4 +116,17 @@ public class ScreenMenuTests
         var setting = run.Host.GetScreenRect(Menu + "/settingButton");
         Assert.True(setting.Width >= 96 && setting.Height >= 96);
     }
+
+    [Theory]
+    [InlineData("UIRoot/MainUi/mainUiContainer/settingButton/Icon", "settings")]
+    [InlineData("UIRoot/MainUi/mainUiContainer/shopButton/Icon", "shop")]
+    [InlineData("UIRoot/MainUi/mainUiContainer/diamond/Icon", "diamond")]
+    [InlineData("UIRoot/MainUi/gameUi/pauseButton/Icon", "pause")]
+    public void The_icons_come_from_the_shipped_atlas(string path, string sprite)
+    {
+        using var run = new RunHarness("straight", startRun: false);
+        var image = run.Scene.FindIncludingInactive(path)!.GetComponent<Image>()!;
+        Assert.Equal(sprite, image.Sprite?.Name);
+        Assert.Equal(128f, image.Sprite!.Value.Width);
+    }
 }
