@@ -28,6 +28,8 @@ public static class GameScene
     /// <summary>Gravity of the run: stronger than Earth's so jumps feel snappy at the run's speed.</summary>
     public static readonly Vector3 RunGravity = new(0f, -30f, 0f);
 
+    public const string MainUiPath = "UIPanel/MainUi";
+
     public static void Build(Scene scene, GameSceneOptions? options = null)
     {
         options ??= new GameSceneOptions();
@@ -66,7 +68,11 @@ public static class GameScene
         ui.AddComponent<Canvas>();
         ui.AddComponent<RectTransform>();
         ui.AddComponent<UIManager>();
-        ui.AddComponent<MainUi>();
+        ui.AddComponent<ScreenKeys>();
+        scene.Ui.SpriteResolver = static (atlas, sprite) => AtlasManager.Instance.GetSpriteByName(atlas, sprite);
+        // The menu and HUD come first among the root's children, so every panel draws above them.
+        var mainUi = Util.GetObjectByPath(MainUiPath);
+        if (mainUi != null) scene.Instantiate(mainUi, ui.Transform);
 
         // The mirrored water sheet; it finds each level's water itself.
         var water = scene.CreateObject("WaterReflection");
@@ -82,6 +88,7 @@ public static class GameScene
         managers.AddComponent<LanguageManager>();
         managers.AddComponent<SkyBoxManager>();
         managers.AddComponent<EffectPool>();
+        managers.AddComponent<AdsManager>();
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         levels.startLevel = options.StartLevel ?? 0;

@@ -51,8 +51,7 @@ public class PanelStackTests
         Assert.NotNull(mask);
         run.Step(65);
         Assert.Null(UIManager.Instance.Transform.Find("mask"));
-        // The complete screen's template ships with the screens; asking for it is logged until then.
-        Assert.True(run.Host.Log.Contains(LogLevel.Error, "UIPanel/CompletePanel"));
+        Assert.Equal(UIType.UI_COMPLETE, UIManager.Instance.PeekUi()?.type);
     }
 
     [Fact]

@@ -289,8 +289,9 @@ public class ProgressionTests
     {
         using var game = GameKit.Start(startRun: false);
         game.Manager.ShowCompletePanel();
-        // Its template comes with the screens; the panel stack names the missing path.
-        Assert.True(game.Logged(LogLevel.Error, Util.MissingResourceMessage + "UIPanel/CompletePanel"));
+        var top = UIManager.Instance!.PeekUi();
+        Assert.Equal(UIType.UI_COMPLETE, top?.type);
+        Assert.NotNull(top!.obj!.GetComponent<CompletePanel>());
     }
 
     [Fact]

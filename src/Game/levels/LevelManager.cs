@@ -160,7 +160,7 @@ public class LevelManager : Component
             startLevel = levelNum;
         }
         CreateLevel();
-        // The main menu (MainUi.ShowMainUi) comes up here once the menu screen exists.
+        MainUi.Instance?.ShowMainUi();
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Huedasher.Engine;
+
+namespace Huedasher.Game;
+
+/// <summary>
+/// Five diamonds burst to spread positions, wait, then fly one by one into a counter. The owner is told
+/// once at the first arrival and once when the flight is over; the effect removes itself at the end, and
+/// dies with its owner's panel, callbacks and all.
+/// </summary>
+public class DiamondAnim : Component
+{
+    public delegate void RefreshCallBack(DiamondAnim diamonAnim);
+
+    public float startDiamondMoveTime = 0.2f;
+    public float endMoveDelayTime = 0.5f;
+    public float endDiamondMoveTime = 0.2f;
+    public float endDiamondOffTime = 0.2f;
+
+    [TemplateIgnore] public readonly List<RectTransform> diamondList = new();
+    public ParticleSystem? particleSystem1;
+    public ParticleSystem? particleSystem2;
+    public ParticleSystem? particleSystem3;
+    [TemplateIgnore] public List<RectTransform> diamondTargetPoses = new();
+    public Transform? finalDiamondPos;
+    [TemplateIgnore] public Action? CallBack;
+    [TemplateIgnore] public RefreshCallBack? _RefreshCallBack;
+    public bool isStartRefreshDiamond;
+
+    /// <summary>Arrivals so far; the owner's count-up ends with the fifth.</summary>
+    public int ArrivedCount { get; private set; }
+
+    protected override void Awake()
+    {
+        for (int i = 1; i <= 5; i++)
+        {
+            var rect = Transform.Find("diamond" + i)?.GameObject.GetComponent<RectTransform>();
+            if (rect != null) diamondList.Add(rect);
+        }
+        particleSystem1 = Transform.Find("Particle System")?.GameObject.GetComponent<ParticleSystem>();
+        particleSystem2 = Transform.Find("Particle System (1)")?.GameObject.GetComponent<ParticleSystem>();
+        particleSystem3 = Transform.Find("Particle System (2)")?.GameObject.GetComponent<ParticleSystem>();
+    }
+
+    public void SetPosData(List<RectTransform> posList, Transform? finalPos, Action? callBack, RefreshCallBack? refreshCallBack)
+    {
+        diamondTargetPoses = posList;
+        finalDiamondPos = finalPos;
+        CallBack = callBack;
+        _RefreshCallBack = refreshCallBack;
+        if (particleSystem2 != null && finalPos != null) particleSystem2.Transform.Position = finalPos.Position;
+    }
+
+    public void SetDiamondScale(RectTransform rectData)
+    {
+        var size = new Vector2(rectData.Width, rectData.Height);
+        foreach (var d in diamondList) d.SetSize(size);
+    }
+
+    public void SetEndAnimTime(float time) => endDiamondMoveTime = time;
+
+    protected override void Start()
+    {
+        particleSystem1?.Play();
+        particleSystem3?.Play();
+        var finalRect = finalDiamondPos?.GameObject.GetComponent<RectTransform>();
+        var seq = Scene.Tweens.Sequence().SetLink(GameObject);
+        var burst = Scene.Tweens.Sequence();
+        var flights = Scene.Tweens.Sequence();
+        int count = Math.Min(diamondList.Count, diamondTargetPoses.Count);
+        for (int i = 0; i < count; i++)
+        {
+            var d = diamondList[i];
+            var spread = UiPlace.AnchoredFor(d, UiPlace.CanvasCenter(diamondTargetPoses[i]));
+            burst.Insert(0f, MoveTo(d, spread, startDiamondMoveTime));
+            if (finalRect == null) continue;
+            // Read now, as the sequence is built: a counter that moves later does not steer the flight.
+            var end = UiPlace.AnchoredFor(d, UiPlace.CanvasCenter(finalRect));
+            flights.Insert(i * endDiamondOffTime, MoveTo(d, end, endDiamondMoveTime).SetDelay(endMoveDelayTime).OnComplete(EndDiamondAnim));
+        }
+        seq.Append(burst).Append(flights);
+        seq.AppendCallback(() => particleSystem2?.GameObject.SetActive(false));
+        seq.AppendCallback(() => Destroy(GameObject));
+        seq.AppendCallback(InvokeCallBack);
+    }
+
+    private ValueTween<Vector2> MoveTo(RectTransform d, Vector2 anchored, float duration) =>
+        Scene.Tweens.To(() => d.AnchoredPosition, v => d.AnchoredPosition = v, anchored, duration).SetLink(d.GameObject);
+
+    public void EndDiamondAnim()
+    {
+        ArrivedCount++;
+        if (particleSystem2 != null && !particleSystem2.IsPlaying) particleSystem2.Play();
+        if (!isStartRefreshDiamond) StartRefreshDiamond();
+        var voice = AudioManager.Instance?.PlayVoice(AudioNameConst.DIAMOND_EFF, AudioType.Variable);
+        if (voice != null) voice.Volume = 0.8f;
+    }
+
+    public void StartRefreshDiamond()
+    {
+        if (isStartRefreshDiamond) return;
+        isStartRefreshDiamond = true;
+        _RefreshCallBack?.Invoke(this);
+    }
+
+    public void InvokeCallBack() => CallBack?.Invoke();
+}

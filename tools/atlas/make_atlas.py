@@ -1,0 +1,163 @@
+#!/usr/bin/env python3
+"""Draws the UI icons into content/Atlases/UI.png with their rects in UI.json.
+
+Icons are white on transparent so an Image's colour tints them. Each icon is a list of shapes in a unit
+cell (x right, y down); a later shape adds to or cuts from what is drawn. Standard library only.
+Run from the repository root: python3 tools/atlas/make_atlas.py
+"""
+import json
+import math
+import os
+import struct
+import zlib
+
+CELL = 128
+COLS = 4
+SAMPLES = 4  # per axis, for smooth edges
+
+
+def poly(*pts):
+    def inside(x, y):
+        c = False
+        n = len(pts)
+        for i in range(n):
+            x1, y1 = pts[i]
+            x2, y2 = pts[(i + 1) % n]
+            if (y1 > y) != (y2 > y) and x < (x2 - x1) * (y - y1) / (y2 - y1) + x1:
+                c = not c
+        return c
+    return inside
+
+
+def rect(x0, y0, x1, y1, r=0.0):
+    def inside(x, y):
+        if not (x0 <= x <= x1 and y0 <= y <= y1):
+            return False
+        cx = min(max(x, x0 + r), x1 - r)
+        cy = min(max(y, y0 + r), y1 - r)
+        return (x - cx) ** 2 + (y - cy) ** 2 <= r * r + 1e-9
+    return inside
+
+
+def circle(cx, cy, r):
+    return lambda x, y: (x - cx) ** 2 + (y - cy) ** 2 <= r * r
+
+
+def ring(cx, cy, r, w, keep=lambda x, y: True):
+    return lambda x, y: abs(math.hypot(x - cx, y - cy) - r) <= w / 2 and keep(x, y)
+
+
+def seg(x1, y1, x2, y2, w):
+    def inside(x, y):
+        dx, dy = x2 - x1, y2 - y1
+        t = max(0.0, min(1.0, ((x - x1) * dx + (y - y1) * dy) / (dx * dx + dy * dy)))
+        return math.hypot(x - (x1 + t * dx), y - (y1 + t * dy)) <= w / 2
+    return inside
+
+
+def gear_teeth(cx, cy, r0, r1, n, half):
+    shapes = []
+    for i in range(n):
+        a = 2 * math.pi * i / n
+        pts = []
+        for rr, da in ((r0, -half), (r1, -half * 0.7), (r1, half * 0.7), (r0, half)):
+            pts.append((cx + rr * math.cos(a + da), cy + rr * math.sin(a + da)))
+        shapes.append(("+", poly(*pts)))
+    return shapes
+
+
+SPEAKER = [("+", poly((0.14, 0.4), (0.3, 0.4), (0.5, 0.22), (0.5, 0.78), (0.3, 0.6), (0.14, 0.6)))]
+PHONE = [("+", rect(0.36, 0.14, 0.64, 0.86, 0.05)), ("-", rect(0.405, 0.22, 0.595, 0.72)), ("-", circle(0.5, 0.79, 0.03))]
+
+ICONS = {
+    "diamond": [("+", poly((0.16, 0.38), (0.33, 0.18), (0.67, 0.18), (0.84, 0.38), (0.5, 0.86))),
+                ("-", seg(0.16, 0.38, 0.84, 0.38, 0.03)), ("-", seg(0.39, 0.2, 0.33, 0.38, 0.025)),
+                ("-", seg(0.61, 0.2, 0.67, 0.38, 0.025)), ("-", seg(0.33, 0.38, 0.5, 0.84, 0.025)),
+                ("-", seg(0.67, 0.38, 0.5, 0.84, 0.025))],
+    "pause": [("+", rect(0.26, 0.18, 0.42, 0.82, 0.04)), ("+", rect(0.58, 0.18, 0.74, 0.82, 0.04))],
+    "play": [("+", poly((0.3, 0.16), (0.3, 0.84), (0.84, 0.5)))],
+    "home": [("+", poly((0.1, 0.5), (0.5, 0.14), (0.9, 0.5))), ("+", rect(0.22, 0.46, 0.78, 0.86)),
+             ("-", rect(0.42, 0.6, 0.58, 0.86))],
+    "settings": gear_teeth(0.5, 0.5, 0.26, 0.42, 8, 0.24) + [("+", circle(0.5, 0.5, 0.3)), ("-", circle(0.5, 0.5, 0.12))],
+    "shop": [("+", ring(0.5, 0.38, 0.16, 0.06, lambda x, y: y <= 0.4)), ("+", rect(0.18, 0.36, 0.82, 0.86, 0.05))],
+    "sound_on": SPEAKER + [("+", ring(0.5, 0.5, 0.17, 0.055, lambda x, y: x > 0.57)),
+                           ("+", ring(0.5, 0.5, 0.31, 0.055, lambda x, y: x > 0.62))],
+    "sound_off": SPEAKER + [("+", seg(0.6, 0.38, 0.84, 0.62, 0.07)), ("+", seg(0.6, 0.62, 0.84, 0.38, 0.07))],
+    "vibration_on": PHONE + [("+", seg(0.24, 0.32, 0.16, 0.42, 0.05)), ("+", seg(0.16, 0.42, 0.24, 0.52, 0.05)),
+                             ("+", seg(0.24, 0.52, 0.16, 0.62, 0.05)), ("+", seg(0.76, 0.32, 0.84, 0.42, 0.05)),
+                             ("+", seg(0.84, 0.42, 0.76, 0.52, 0.05)), ("+", seg(0.76, 0.52, 0.84, 0.62, 0.05))],
+    "vibration_off": PHONE + [("-", seg(0.14, 0.1, 0.9, 0.86, 0.14)), ("+", seg(0.14, 0.14, 0.86, 0.86, 0.07))],
+    "video": [("+", rect(0.1, 0.28, 0.64, 0.72, 0.06)), ("+", poly((0.6, 0.5), (0.9, 0.28), (0.9, 0.72)))],
+    "lock": [("+", ring(0.5, 0.44, 0.17, 0.07, lambda x, y: y <= 0.46)), ("+", rect(0.24, 0.44, 0.76, 0.86, 0.05)),
+             ("-", circle(0.5, 0.6, 0.055)), ("-", rect(0.48, 0.6, 0.52, 0.74))],
+    "share": [("+", seg(0.7, 0.24, 0.3, 0.5, 0.06)), ("+", seg(0.3, 0.5, 0.7, 0.76, 0.06)),
+              ("+", circle(0.7, 0.24, 0.11)), ("+", circle(0.3, 0.5, 0.11)), ("+", circle(0.7, 0.76, 0.11))],
+    "close": [("+", seg(0.2, 0.2, 0.8, 0.8, 0.12)), ("+", seg(0.2, 0.8, 0.8, 0.2, 0.12))],
+}
+
+
+def coverage(shapes, x, y):
+    hit = False
+    for op, shape in shapes:
+        if shape(x, y):
+            hit = op == "+"
+    return hit
+
+
+def draw_cell(shapes):
+    alpha = bytearray(CELL * CELL)
+    step = 1.0 / (CELL * SAMPLES)
+    total = SAMPLES * SAMPLES
+    for py in range(CELL):
+        for px in range(CELL):
+            n = 0
+            for sy in range(SAMPLES):
+                y = (py * SAMPLES + sy + 0.5) * step
+                for sx in range(SAMPLES):
+                    if coverage(shapes, (px * SAMPLES + sx + 0.5) * step, y):
+                        n += 1
+            alpha[py * CELL + px] = (255 * n + total // 2) // total
+    return alpha
+
+
+def write_png(path, width, height, rgba):
+    def chunk(kind, data):
+        body = kind + data
+        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
+    raw = bytearray()
+    stride = width * 4
+    for y in range(height):
+        raw.append(0)
+        raw += rgba[y * stride:(y + 1) * stride]
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+    with open(path, "wb") as f:
+        f.write(png)
+
+
+def main():
+    names = list(ICONS)
+    rows = (len(names) + COLS - 1) // COLS
+    width, height = COLS * CELL, rows * CELL
+    rgba = bytearray(width * height * 4)
+    sprites = {}
+    for i, name in enumerate(names):
+        cx, cy = (i % COLS) * CELL, (i // COLS) * CELL
+        alpha = draw_cell(ICONS[name])
+        for y in range(CELL):
+            for x in range(CELL):
+                a = alpha[y * CELL + x]
+                if a:
+                    o = ((cy + y) * width + cx + x) * 4
+                    rgba[o:o + 4] = bytes((255, 255, 255, a))
+        sprites[name] = [cx, cy, CELL, CELL]
+    out = os.path.join("content", "Atlases")
+    os.makedirs(out, exist_ok=True)
+    write_png(os.path.join(out, "UI.png"), width, height, rgba)
+    with open(os.path.join(out, "UI.json"), "w") as f:
+        json.dump({"texture": "Atlases/UI", "sprites": sprites}, f, indent=2)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    main()
