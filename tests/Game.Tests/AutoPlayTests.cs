@@ -127,3 +127,19 @@ public class AutoPlayTests(ITestOutputHelper output)
         }
     }
 }
+
+public class AutoPlaySequenceTests
+{
+    [Fact]
+    public void The_bot_takes_its_reward_and_plays_on_through_the_sequence()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 3, RethrowExceptions = true });
+        GameScene.Build(host.Scene, new GameSceneOptions { Autoplay = true });
+        host.Step(2);
+        // Two finished levels: the complete screen's Get was pressed and the next level was built and run.
+        bool done = host.StepUntil(() => LevelManager.TotalFinishLevel >= 2, 60 * 150);
+        Assert.True(done, $"finished {LevelManager.TotalFinishLevel} levels, now on level {LevelManager.CurLevel}");
+        Assert.True(UserDataManager.Instance.DiamondNum > 0);
+        Assert.Equal(3, LevelManager.CurLevel);
+    }
+}

@@ -24,8 +24,15 @@ public class AutoPlayer : Component
     private ColorControl? colour;
     private Rigidbody? body;
 
+    /// <summary>Real seconds the bot looks at a result screen before it presses on.</summary>
+    public float screenWaitSeconds = 1.5f;
+
+    private float screenTime;
+    private float deadTime;
+
     protected override void Update()
     {
+        if (HandleScreens()) return;
         var level = LevelManager.Instance?.CurLevelControl;
         if (level == null || !level.IsLevelStart || level.IsLevelFinish || level.curPlayer == null) return;
         if (level.curPlayer != player) Bind(level.curPlayer);
@@ -40,6 +47,41 @@ public class AutoPlayer : Component
         input.QueuePointerUp(0, at);
         taps++;
         cooldown = tapCooldownFrames;
+    }
+
+    /// <summary>
+    /// Between runs: takes the reward on the complete screen (presses Get like a finger would) and, after a
+    /// death with no screen to answer, goes back to the menu so the level starts again. True while busy.
+    /// </summary>
+    private bool HandleScreens()
+    {
+        var top = UIManager.Instance?.PeekUi();
+        if (top?.obj != null && top.type == UIType.UI_COMPLETE)
+        {
+            screenTime += Scene.Time.UnscaledDeltaTime;
+            if (screenTime < screenWaitSeconds) return true;
+            var get = top.obj.Transform.Find("Container/getButton")?.GameObject.GetComponent<RectTransform>();
+            if (get != null && get.TryGetScreenRect(out var rect) && cooldown-- <= 0)
+            {
+                Scene.Input.QueuePointerDown(0, rect.Center);
+                Scene.Input.QueuePointerUp(0, rect.Center);
+                cooldown = 30;
+            }
+            return true;
+        }
+        screenTime = 0f;
+        if (move != null && move.curStatus == PlayerStatus.DIED_STATUS && top == null)
+        {
+            deadTime += Scene.Time.UnscaledDeltaTime;
+            if (deadTime >= 3f)
+            {
+                deadTime = 0f;
+                UIManager.Instance?.BackMainMenue();
+            }
+            return true;
+        }
+        deadTime = 0f;
+        return false;
     }
 
     private void Bind(GameObject runner)
