@@ -1,0 +1,72 @@
+namespace Huedasher.Desktop.Tests;
+
+/// <summary>
+/// The main menu and the level complete screen in a real window, in English and in Japanese: their texts
+/// and buttons draw where they sit. The pictures are kept in the test output folder ("screen-shots").
+/// </summary>
+public class ScreenScreenshotTests
+{
+    private const int Width = 360, Height = 640;
+
+    private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screen-shots");
+
+    private static string Fixture(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "tests", "Game.Tests", "Fixtures", name + ".json");
+            if (File.Exists(file)) return file;
+        }
+        throw new FileNotFoundException("fixture level not found: " + name);
+    }
+
+    private static PngImage Shoot(string language, string name, params string[] args)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
+        File.Delete(shot);
+        using var data = new TempDir();
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\" }\n");
+        var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
+        all.AddRange(args);
+        var run = GameProcess.Run(all.ToArray());
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+        return PngImage.Load(shot);
+    }
+
+    private static int Count(PngImage img, Func<(byte R, byte G, byte B, byte A), bool> match, float x0, float y0, float x1, float y1)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * img.Height); y < (int)(y1 * img.Height); y++)
+            for (int x = (int)(x0 * img.Width); x < (int)(x1 * img.Width); x++)
+                if (match(img[x, y])) n++;
+        return n;
+    }
+
+    private static bool White((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215;
+    private static bool Pink((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 140 && p.B > 100;
+    private static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 90;
+
+    [DisplayTheory]
+    [InlineData("ENGLISH")]
+    [InlineData("JAPAN")]
+    public void The_main_menu_shows_its_title_tap_hint_and_shop_button(string language)
+    {
+        var img = Shoot(language, "menu", "--frames", "60");
+        // Title across the top, the pulsing tap hint above the shop button, the pink shop button low down.
+        Assert.True(Count(img, Gold, 0.15f, 0.14f, 0.85f, 0.24f) > 150, "title");
+        Assert.True(Count(img, White, 0.25f, 0.68f, 0.75f, 0.76f) > 40, "tap hint");
+        Assert.True(Count(img, Pink, 0.2f, 0.8f, 0.8f, 0.9f) > 1500, "shop button");
+        Assert.True(Count(img, White, 0.3f, 0.82f, 0.8f, 0.88f) > 40, "shop caption");
+    }
+
+    [DisplayTheory]
+    [InlineData("ENGLISH")]
+    [InlineData("JAPAN")]
+    public void The_level_complete_screen_shows_its_title_and_reward(string language)
+    {
+        var img = Shoot(language, "complete", "--level-file", Fixture("straight"), "--autoplay", "--frames", "400");
+        Assert.True(Count(img, Gold, 0.15f, 0.25f, 0.85f, 0.34f) > 150, "level complete title");
+        Assert.True(Count(img, White, 0.25f, 0.36f, 0.75f, 0.52f) > 40, "reward figure");
+    }
+}
