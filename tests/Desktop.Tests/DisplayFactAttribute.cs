@@ -17,3 +17,20 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
     }
 }
+
+/// <summary>A table of cases that types keys into the window with xdotool: skipped without a display or xdotool.</summary>
+public sealed class KeyboardTheoryAttribute : TheoryAttribute
+{
+    public KeyboardTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+        else if (!OnPath("xdotool")) Skip = "xdotool is not installed";
+    }
+
+    private static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+}

@@ -51,7 +51,8 @@ public class ProgramTests
         var run = GameProcess.Run("--headless", "--frames", "3600", "--autoplay", "--level", "2", "--data-dir", dir.Path);
         Assert.Equal(0, run.ExitCode);
         using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
-        Assert.Equal(2, saved.RootElement.GetProperty("HAVE_FINISH_MOST_LEVEL").GetInt32());
+        // Level 2 is booked; with time left the bot takes the reward and plays on.
+        Assert.InRange(saved.RootElement.GetProperty("HAVE_FINISH_MOST_LEVEL").GetInt32(), 2, 60);
     }
 
     [DisplayFact]

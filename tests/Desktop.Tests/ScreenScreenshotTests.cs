@@ -63,6 +63,43 @@ public class ScreenScreenshotTests
     [DisplayTheory]
     [InlineData("ENGLISH")]
     [InlineData("JAPAN")]
+    public void The_run_shows_the_level_label_and_the_pause_button(string language)
+    {
+        var img = Shoot(language, "hud", "--level-file", Fixture("straight"), "--start-run", "--frames", "90");
+        // The level label at the top centre and the pause button at the top left, over the track.
+        Assert.True(Count(img, White, 0.3f, 0.02f, 0.7f, 0.12f) > 30, "level label");
+        Assert.True(Count(img, White, 0f, 0.02f, 0.22f, 0.12f) > 20, "pause button");
+        Assert.True(Count(img, Gold, 0.15f, 0.14f, 0.85f, 0.24f) < 150, "the menu title is gone");
+    }
+
+    [KeyboardTheory]
+    [InlineData("ENGLISH")]
+    [InlineData("JAPAN")]
+    public void Escape_during_the_run_opens_the_pause_screen(string language)
+    {
+        // The key goes in while the run is under way; the last frame shows the pause panel over the frozen run.
+        var game = Task.Run(() => Shoot(language, "pause", "--level-file", Fixture("longrun"), "--start-run", "--frames", "330"));
+        Thread.Sleep(3000);
+        Xdotool("keydown", "Escape");
+        Thread.Sleep(200);
+        Xdotool("keyup", "Escape");
+        var img = game.Result;
+        Assert.True(Count(img, White, 0.15f, 0.3f, 0.85f, 0.75f) > 200, "pause panel texts and icons");
+        // The pink main-menu button (the level itself is all yellow).
+        Assert.True(Count(img, Pink, 0.2f, 0.57f, 0.8f, 0.67f) > 1500, "main menu button");
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        p.WaitForExit(5000);
+    }
+
+    [DisplayTheory]
+    [InlineData("ENGLISH")]
+    [InlineData("JAPAN")]
     public void The_level_complete_screen_shows_its_title_and_reward(string language)
     {
         var img = Shoot(language, "complete", "--level-file", Fixture("straight"), "--autoplay", "--frames", "400");
