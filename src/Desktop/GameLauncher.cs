@@ -5,13 +5,10 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// Seam between the command line and what runs: the game (a level of the numbered sequence with --level, a
-/// level file, or else the showcase level), the level generator tool or the engine demo.
+/// level file, or else the numbered sequence from the stored progress), the level generator tool or the engine demo.
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>Level played when neither --level nor --level-file names one.</summary>
-    public const string ShowcaseLevel = "Levels/Showcase";
-
     public const string DemoTexts = DemoScene.Texts;
 
     /// <summary>Every character the window may draw: the whole translation table and the demo's lines.</summary>
@@ -57,7 +54,7 @@ public static class GameLauncher
             }
             // The session starts there; stored progress changes only when a level is finished and booked.
             Console.Out.WriteLine($"Starting at level {level}.");
-            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless, Autoplay = options.Autoplay };
+            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
         else
@@ -68,12 +65,8 @@ public static class GameLauncher
                 Console.Error.WriteLine($"error: level file '{levelFile}' does not exist");
                 return Program.ExitFailure;
             }
-            levelFile = levelFile != null ? Path.GetFullPath(levelFile) : ShowcaseFile();
-            if (levelFile == null)
-            {
-                Console.Error.WriteLine($"error: the content folder has no '{ShowcaseLevel}.json'");
-                return Program.ExitFailure;
-            }
+            // Without a level file the game plays its numbered sequence from the stored progress.
+            if (levelFile != null) levelFile = Path.GetFullPath(levelFile);
             var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
@@ -91,13 +84,5 @@ public static class GameLauncher
         int n = 0;
         while (File.Exists(Path.Combine(root, "Levels", "Level" + (n + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".json"))) n++;
         return n;
-    }
-
-    private static string? ShowcaseFile()
-    {
-        var root = ContentPaths.FindContentRoot();
-        if (root == null) return null;
-        var file = Path.Combine(root, ShowcaseLevel.Replace('/', Path.DirectorySeparatorChar) + ".json");
-        return File.Exists(file) ? file : null;
     }
 }

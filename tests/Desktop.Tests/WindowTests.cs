@@ -105,7 +105,8 @@ public class GameWindowTests : IDisposable
     public void The_game_draws_the_yellow_start_board_below_and_pink_boards_ahead_under_the_sky()
     {
         var shot = dir.File("game.png");
-        var run = GameProcess.Run("--windowed", "360x640", "--frames", "30", "--screenshot", shot, "--data-dir", dir.Path);
+        var showcase = Path.Combine(Huedasher.Engine.ContentPaths.FindContentRoot()!, "Levels", "Showcase.json");
+        var run = GameProcess.Run("--windowed", "360x640", "--level-file", showcase, "--frames", "30", "--screenshot", shot, "--data-dir", dir.Path);
         Assert.Equal(0, run.ExitCode);
         var img = PngImage.Load(shot);
         // The start board is yellow and fills the lower middle of the frame; further boards are pink.
