@@ -17,15 +17,7 @@ public class AudioOutputTests
     /// <summary>RMS of a 16-bit block; a null sink's silence is exactly 0, a clip at game volume is thousands.</summary>
     private const double AboveSilence = 200;
 
-    private static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "Game.Tests", "Fixtures", name + ".json");
-            if (File.Exists(file)) return file;
-        }
-        throw new FileNotFoundException("fixture level not found: " + name);
-    }
+    private static string Fixture(string name) => Fixtures.Level(name);
 
     [SoundServerFact]
     public void A_run_with_jumps_and_landings_is_heard_on_the_sound_server()

@@ -11,16 +11,7 @@ public class RunScreenshotTests
 
     private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "run-shots");
 
-    /// <summary>The game tests' fixture levels, found upward from this assembly's folder.</summary>
-    private static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "Game.Tests", "Fixtures", name + ".json");
-            if (File.Exists(file)) return file;
-        }
-        throw new FileNotFoundException("fixture level not found: " + name);
-    }
+    private static string Fixture(string name) => Fixtures.Level(name);
 
     private static PngImage Shoot(string fixture, int frames, string name)
     {

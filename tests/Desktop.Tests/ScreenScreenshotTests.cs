@@ -10,15 +10,7 @@ public class ScreenScreenshotTests
 
     private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screen-shots");
 
-    private static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "Game.Tests", "Fixtures", name + ".json");
-            if (File.Exists(file)) return file;
-        }
-        throw new FileNotFoundException("fixture level not found: " + name);
-    }
+    private static string Fixture(string name) => Fixtures.Level(name);
 
     private static PngImage Shoot(string language, string name, params string[] args)
     {
