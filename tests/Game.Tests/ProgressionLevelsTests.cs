@@ -97,7 +97,9 @@ public class ProgressionLevelsTests
             game.Player.ChangeColor();
             Assert.Equal(PlayerStatus.DIED_STATUS, game.Player.curStatus);
             var deathAt = game.Position;
-            game.Host.Step(30);
+            // Wait for the relive or failure screen, close it, and relive wherever the death was.
+            game.Host.Step(121);
+            UIManager.Instance!.PopAll();
             game.Level.RelivePlayer();
             Assert.Equal(PlayerStatus.RUN_STATUS, game.Player.curStatus);
             var second = LevelBot.Play(game, 60 * 90);

@@ -385,8 +385,8 @@ public class ProgressionTests
         game.Level.playTime = playTime;
         game.Manager.ShowOverPanel();
         Assert.Equal(relive, offered);
-        Assert.True(game.Logged(LogLevel.Error, Util.MissingResourceMessage + (relive ? "UIPanel/RelivePanel" : "UIPanel/EndPanel")));
-        Assert.False(game.Logged(LogLevel.Error, Util.MissingResourceMessage + (relive ? "UIPanel/EndPanel" : "UIPanel/RelivePanel")));
+        Assert.Equal(relive ? UIType.UI_RELIVE : UIType.UI_END, UIManager.Instance!.PeekUi()!.type);
+        Assert.Equal(1, UIManager.Instance.Count);
     }
 
     [Fact]

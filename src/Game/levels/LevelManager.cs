@@ -337,8 +337,8 @@ public class LevelManager : Component
     public void ShowOverPanel()
     {
         bool offerRelive = IsReliveOffered();
-        // The relive screen is then given the level (RelivePanel.SetLevelControl); it comes with that screen.
-        UIManager.Instance?.CreateUI(offerRelive ? UIType.UI_RELIVE : UIType.UI_END);
+        var entry = UIManager.Instance?.CreateUI(offerRelive ? UIType.UI_RELIVE : UIType.UI_END);
+        if (offerRelive) entry?.obj?.GetComponent<RelivePanel>()?.SetLevelControl(curLevelControl);
         OverPanelDue?.Invoke(offerRelive);
     }
 

@@ -28,7 +28,6 @@ public class AutoPlayer : Component
     public float screenWaitSeconds = 1.5f;
 
     private float screenTime;
-    private float deadTime;
 
     protected override void Update()
     {
@@ -50,38 +49,35 @@ public class AutoPlayer : Component
     }
 
     /// <summary>
-    /// Between runs: takes the reward on the complete screen (presses Get like a finger would) and, after a
-    /// death with no screen to answer, goes back to the menu so the level starts again. True while busy.
+    /// Between runs, like a finger would: takes the reward on the complete screen (Get), takes the relive when
+    /// it is offered, and taps the failure screen to go back to the menu. True while a screen is up.
     /// </summary>
     private bool HandleScreens()
     {
         var top = UIManager.Instance?.PeekUi();
-        if (top?.obj != null && top.type == UIType.UI_COMPLETE)
+        string? press = top?.obj == null ? null : top.type switch
         {
-            screenTime += Scene.Time.UnscaledDeltaTime;
-            if (screenTime < screenWaitSeconds) return true;
-            var get = top.obj.Transform.Find("Container/getButton")?.GameObject.GetComponent<RectTransform>();
-            if (get != null && get.TryGetScreenRect(out var rect) && cooldown-- <= 0)
-            {
-                Scene.Input.QueuePointerDown(0, rect.Center);
-                Scene.Input.QueuePointerUp(0, rect.Center);
-                cooldown = 30;
-            }
-            return true;
-        }
-        screenTime = 0f;
-        if (move != null && move.curStatus == PlayerStatus.DIED_STATUS && top == null)
+            UIType.UI_COMPLETE => "Container/getButton",
+            UIType.UI_RELIVE => "reliveButton",
+            UIType.UI_END => "",
+            _ => null,
+        };
+        if (press == null || top?.obj == null)
         {
-            deadTime += Scene.Time.UnscaledDeltaTime;
-            if (deadTime >= 3f)
-            {
-                deadTime = 0f;
-                UIManager.Instance?.BackMainMenue();
-            }
-            return true;
+            screenTime = 0f;
+            return false;
         }
-        deadTime = 0f;
-        return false;
+        screenTime += Scene.Time.UnscaledDeltaTime;
+        if (screenTime < screenWaitSeconds) return true;
+        var target = press.Length == 0 ? top.obj.Transform : top.obj.Transform.Find(press);
+        var rect = target?.GameObject.GetComponent<RectTransform>();
+        if (rect != null && rect.TryGetScreenRect(out var area) && cooldown-- <= 0)
+        {
+            Scene.Input.QueuePointerDown(0, area.Center);
+            Scene.Input.QueuePointerUp(0, area.Center);
+            cooldown = 30;
+        }
+        return true;
     }
 
     private void Bind(GameObject runner)

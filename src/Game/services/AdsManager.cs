@@ -60,8 +60,11 @@ public class AdsManager : Component
             case UIType.UI_COMPLETE:
                 top.obj.GetComponent<CompletePanel>()?.ShowVedioComplete();
                 break;
+            case UIType.UI_RELIVE:
+                top.obj.GetComponent<RelivePanel>()?.ShowVedioComplete();
+                break;
             default:
-                // The relive and shop panels take their grants here once they exist.
+                // The shop takes its grant here once it exists.
                 break;
         }
     }
