@@ -64,30 +64,12 @@ public static class TemplateWriter
         if (node.Components.Count > 0)
         {
             w.Key("components");
-            sb.Append('[');
-            for (int i = 0; i < node.Components.Count; i++)
-            {
-                sb.Append(i == 0 ? "\n" : ",\n");
-                Indent(sb, depth + 2);
-                WriteComponent(sb, node.Components[i], depth + 2);
-            }
-            sb.Append('\n');
-            Indent(sb, depth + 1);
-            sb.Append(']');
+            WriteArray(sb, node.Components, depth, WriteComponent);
         }
         if (node.Children.Count > 0)
         {
             w.Key("children");
-            sb.Append('[');
-            for (int i = 0; i < node.Children.Count; i++)
-            {
-                sb.Append(i == 0 ? "\n" : ",\n");
-                Indent(sb, depth + 2);
-                WriteNode(sb, node.Children[i], depth + 2);
-            }
-            sb.Append('\n');
-            Indent(sb, depth + 1);
-            sb.Append(']');
+            WriteArray(sb, node.Children, depth, WriteNode);
         }
         w.End();
     }
@@ -105,6 +87,21 @@ public static class TemplateWriter
         if (hasRot) { w.Key("rotation"); TemplateValues.AppendFloats(sb, euler.X, euler.Y, euler.Z); }
         if (hasScale) { w.Key("scale"); TemplateValues.AppendFloats(sb, node.Scale.X, node.Scale.Y, node.Scale.Z); }
         w.End();
+    }
+
+    /// <summary>One item per line, each indented one step deeper than the key that holds the array.</summary>
+    private static void WriteArray<T>(StringBuilder sb, IReadOnlyList<T> items, int depth, Action<StringBuilder, T, int> write)
+    {
+        sb.Append('[');
+        for (int i = 0; i < items.Count; i++)
+        {
+            sb.Append(i == 0 ? "\n" : ",\n");
+            Indent(sb, depth + 2);
+            write(sb, items[i], depth + 2);
+        }
+        sb.Append('\n');
+        Indent(sb, depth + 1);
+        sb.Append(']');
     }
 
     private static void WriteComponent(StringBuilder sb, TemplateComponent comp, int depth)
