@@ -1,7 +1,9 @@
 #!/usr/bin/env python3
-"""Draws the UI icons into content/Atlases/UI.png with their rects in UI.json.
+"""Draws the UI icons into content/Atlases/UI.png with their rects in UI.json, and the coloured
+switches and cell borders of content/Atlases/UICommon.png (UICommon.json).
 
-Icons are white on transparent so an Image's colour tints them. Each icon is a list of shapes in a unit
+UI icons are white on transparent so an Image's colour tints them; UICommon pictures carry their own
+colours, because the code swaps them on one image (switch on/off, cell worn or not). Each icon is a list of shapes in a unit
 cell (x right, y down); a later shape adds to or cuts from what is drawn. Standard library only.
 Run from the repository root: python3 tools/atlas/make_atlas.py
 """
@@ -135,6 +137,71 @@ def write_png(path, width, height, rgba):
         f.write(png)
 
 
+# UICommon: (width, height, layers); each layer is (rgb, shapes) painted over the ones before it.
+# Shapes are in units of the picture's height: y runs 0..1 and x runs 0..width/height.
+def pill(x0, y0, x1, y1):
+    return rect(x0, y0, x1, y1, (y1 - y0) / 2)
+
+
+def frame(inset, width, radius, rgb_fill, rgb_edge):
+    outer = rect(inset, inset, 1 - inset, 1 - inset, radius)
+    inner = rect(inset + width, inset + width, 1 - inset - width, 1 - inset - width, max(radius - width, 0.0))
+    return [(rgb_edge, [("+", outer)]), (rgb_fill, [("+", inner)])]
+
+
+COMMON = {
+    "open": (256, 128, [((76, 217, 100), [("+", pill(0.08, 0.1, 1.92, 0.9))]),
+                        ((255, 255, 255), [("+", circle(1.5, 0.5, 0.32))])]),
+    "close": (256, 128, [((142, 142, 147), [("+", pill(0.08, 0.1, 1.92, 0.9))]),
+                         ((255, 255, 255), [("+", circle(0.5, 0.5, 0.32))])]),
+    "skinBorder": (256, 256, frame(0.02, 0.035, 0.12, (43, 45, 74), (106, 110, 154))),
+    "selectSkinBorader": (256, 256, frame(0.02, 0.075, 0.12, (58, 52, 86), (255, 210, 63))),
+}
+
+
+def coverage_grid(shapes, w, h):
+    alpha = bytearray(w * h)
+    total = SAMPLES * SAMPLES
+    for py in range(h):
+        for px in range(w):
+            n = 0
+            for sy in range(SAMPLES):
+                y = (py * SAMPLES + sy + 0.5) / (h * SAMPLES)
+                for sx in range(SAMPLES):
+                    if coverage(shapes, (px * SAMPLES + sx + 0.5) / (h * SAMPLES), y):
+                        n += 1
+            alpha[py * w + px] = (255 * n + total // 2) // total
+    return alpha
+
+
+def make_common(out):
+    width = sum(w for w, _, _ in COMMON.values())
+    height = max(h for _, h, _ in COMMON.values())
+    rgba = bytearray(width * height * 4)
+    sprites = {}
+    x0 = 0
+    for name, (w, h, layers) in COMMON.items():
+        for rgb, shapes in layers:
+            alpha = coverage_grid(shapes, w, h)
+            for y in range(h):
+                for x in range(w):
+                    a = alpha[y * w + x] / 255.0
+                    if a <= 0:
+                        continue
+                    o = (y * width + x0 + x) * 4
+                    da = rgba[o + 3] / 255.0
+                    oa = a + da * (1 - a)
+                    for c in range(3):
+                        rgba[o + c] = round((rgb[c] * a + rgba[o + c] * da * (1 - a)) / oa)
+                    rgba[o + 3] = round(oa * 255)
+        sprites[name] = [x0, 0, w, h]
+        x0 += w
+    write_png(os.path.join(out, "UICommon.png"), width, height, rgba)
+    with open(os.path.join(out, "UICommon.json"), "w") as f:
+        json.dump({"texture": "Atlases/UICommon", "sprites": sprites}, f, indent=2)
+        f.write("\n")
+
+
 def main():
     names = list(ICONS)
     rows = (len(names) + COLS - 1) // COLS
@@ -157,6 +224,7 @@ def main():
     with open(os.path.join(out, "UI.json"), "w") as f:
         json.dump({"texture": "Atlases/UI", "sprites": sprites}, f, indent=2)
         f.write("\n")
+    make_common(out)
 
 
 if __name__ == "__main__":
