@@ -211,9 +211,9 @@ def shade(mat, n):
     light = norm(LIGHT)
     diffuse = max(0.0, n[0] * light[0] + n[1] * light[1] + n[2] * light[2])
     half = norm((light[0], light[1], light[2] + 1.0))
-    spec = max(0.0, n[0] * half[0] + n[1] * half[1] + n[2] * half[2]) ** (8 + 60 * gloss) * (0.15 + 0.5 * gloss)
+    highlight = max(0.0, n[0] * half[0] + n[1] * half[1] + n[2] * half[2]) ** (8 + 60 * gloss) * (0.15 + 0.5 * gloss)
     rim = (1 - max(0.0, n[2])) ** 3 * 0.12
-    return tuple(min(1.0, colour[i] * (0.45 + 0.6 * diffuse) + emission[i] * 0.5 + spec + rim) for i in range(3))
+    return tuple(min(1.0, colour[i] * (0.45 + 0.6 * diffuse) + emission[i] * 0.5 + highlight + rim) for i in range(3))
 
 
 def render(parts, unit, centre):
