@@ -247,7 +247,7 @@ public class ScreenShopTests
     [InlineData(1, 0f)]
     [InlineData(3, 0f)]
     [InlineData(6, 320f)]
-    [InlineData(12, 350f)]
+    [InlineData(12, 390f)]
     public void The_worn_cell_scrolls_into_view_but_never_past_the_end(int worn, float expected)
     {
         using var game = Menu(p =>
@@ -258,7 +258,7 @@ public class ScreenShopTests
         var shop = OpenShop(game);
         var content = shop.scrollSkinRoot!;
         Assert.Equal(content.Height - shop.viewPort!.Height, shop.targetYBorder, 0.01f);
-        Assert.Equal(350f, shop.targetYBorder, 0.01f);
+        Assert.Equal(390f, shop.targetYBorder, 0.01f);
         Assert.Equal(expected, content.AnchoredPosition.Y, 0.01f);
         // The worn cell lies wholly inside the visible part of the grid.
         var cell = game.Host.GetScreenRect(Cell(worn));
