@@ -1,8 +1,8 @@
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
-/// The main menu and the level complete screen in a real window, in English and in Japanese: their texts
-/// and buttons draw where they sit. The pictures are kept in the test output folder ("screen-shots").
+/// The main menu, the level complete screen and the shop in a real window, in English and in Japanese (the
+/// shop in Chinese and Korean): their texts and buttons draw where they sit. The pictures are kept in the test output folder ("screen-shots").
 /// </summary>
 public class ScreenScreenshotTests
 {
@@ -12,7 +12,9 @@ public class ScreenScreenshotTests
 
     private static string Fixture(string name) => Fixtures.Level(name);
 
-    private static PngImage Shoot(string language, string name, params string[] args)
+    private static PngImage Shoot(string language, string name, params string[] args) => Shoot(language, name, null, args);
+
+    private static PngImage Shoot(string language, string name, Action<int>? started, params string[] args)
     {
         Directory.CreateDirectory(ShotFolder);
         var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
@@ -21,7 +23,7 @@ public class ScreenScreenshotTests
         File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\" }\n");
         var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
         all.AddRange(args);
-        var run = GameProcess.Run(all.ToArray());
+        var run = GameProcess.Run(all.ToArray(), withoutDisplay: false, started);
         Assert.True(run.ExitCode == 0 && File.Exists(shot), $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
         return PngImage.Load(shot);
     }
@@ -79,6 +81,46 @@ public class ScreenScreenshotTests
         Assert.True(Count(img, White, 0.15f, 0.3f, 0.85f, 0.75f) > 200, "pause panel texts and icons");
         // The pink main-menu button (the level itself is all yellow).
         Assert.True(Count(img, Pink, 0.2f, 0.57f, 0.8f, 0.67f) > 1500, "main menu button");
+    }
+
+    [KeyboardTheory]
+    [InlineData("ENGLISH")]
+    [InlineData("CHINESE")]
+    [InlineData("KOREA")]
+    public void The_shop_shows_its_title_cells_and_both_buttons(string language)
+    {
+        // A click on the menu's shop button once the menu has popped in; the last frame shows the shop at rest.
+        var pid = new TaskCompletionSource<int>();
+        var game = Task.Run(() => Shoot(language, "shop", pid.SetResult, "--frames", "300"));
+        // This game's own window, raised over any other test's window before the click.
+        var window = XdotoolOutput("search", "--sync", "--pid", pid.Task.Result.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+        Thread.Sleep(3500);
+        Xdotool("windowraise", window);
+        // The shop button's centre: 290 of 1920 reference units above the bottom, across the middle.
+        Xdotool("mousemove", "--window", window, "--sync", (Width / 2).ToString(), (Height - Height * 290 / 1920).ToString());
+        Thread.Sleep(200);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+        var img = game.Result;
+        Assert.True(Count(img, Gold, 0.35f, 0.14f, 0.65f, 0.22f) > 60, "shop title");
+        Assert.True(Count(img, Gold, 0.1f, 0.4f, 0.37f, 0.55f) > 400, "gold border of the worn skin's cell");
+        Assert.True(Count(img, Pink, 0.08f, 0.82f, 0.48f, 0.92f) > 3000, "unlock button");
+        Assert.True(Count(img, White, 0.15f, 0.82f, 0.45f, 0.92f) > 60, "unlock caption and price");
+        Assert.True(Count(img, Teal, 0.52f, 0.82f, 0.92f, 0.92f) > 3000, "free diamonds button");
+        Assert.True(Count(img, White, 0.55f, 0.82f, 0.9f, 0.92f) > 60, "play icon and amount");
+    }
+
+    private static bool Teal((byte R, byte G, byte B, byte A) p) => p.R < 90 && p.G > 150 && p.B > 130;
+
+    private static string XdotoolOutput(params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(5000);
+        return text;
     }
 
     private static void Xdotool(params string[] args)
