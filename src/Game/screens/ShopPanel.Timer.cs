@@ -132,17 +132,12 @@ public partial class ShopPanel
     {
         isStartRefreshDiamond = true;
         animMask?.SetActive(true);
-        diamondNumber = int.TryParse(diamondNum?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
-        int target = UserDataManager.Instance.DiamondNum;
-        Scene.Tweens.To(() => (float)diamondNumber, v => diamondNumber = (int)MathF.Round(v), target, diamonAnim.endDiamondOffTime * 4f)
-            .SetLink(GameObject)
-            .OnComplete(() =>
-            {
-                isStartRefreshDiamond = false;
-                animMask?.SetActive(false);
-                diamondNumber = target;
-                diamondNum?.SetNumber(diamondNumber);
-            });
+        diamonAnim.CountUp(GameObject, diamondNum, UserDataManager.Instance.DiamondNum, v => diamondNumber = v, () =>
+        {
+            isStartRefreshDiamond = false;
+            animMask?.SetActive(false);
+            diamondNum?.SetNumber(diamondNumber);
+        });
     }
 
     protected override void Update()
