@@ -8,7 +8,7 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// Draws a scene's <see cref="RenderWorld"/>: sky (gradient or picture), then opaque meshes, then transparent meshes back to
-/// front, then particles. One raylib material carries the lit shader; per draw only its colour, texture
+/// front, then the world's particles (those under a canvas belong to the UI pass). One raylib material carries the lit shader; per draw only its colour, texture
 /// and the surface uniforms change.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -42,11 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shader.IsValid) material.Shader = shader.Shader;
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
-        // Soft white dot shared by every particle; tinted per particle.
-        var dot = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        particleTexture = Raylib.LoadTextureFromImage(dot);
-        Raylib.UnloadImage(dot);
-        Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+        particleTexture = ParticleDot.Load();
     }
 
     /// <summary>The camera of the last drawn frame, in display space.</summary>
@@ -257,7 +253,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         particleSystems.Clear();
         var all = scene.Render.ParticleSystems;
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled && all[i].Alive.Length > 0) particleSystems.Add(all[i]);
+        {
+            // Effects under a canvas are screen sparkles: the UI pass draws them.
+            var ps = all[i];
+            if (ps.IsActiveAndEnabled && ps.Canvas == null && ps.Alive.Length > 0) particleSystems.Add(ps);
+        }
     }
 
     private void WarnAsset()

@@ -6,18 +6,20 @@ using RlColor = Raylib_cs.Color;
 namespace Huedasher.Desktop;
 
 /// <summary>Draws the UI system's flat command list in window pixels, in the order given.</summary>
-public sealed unsafe class UiRenderer
+public sealed unsafe class UiRenderer : IDisposable
 {
     private readonly FontSet fonts;
     private readonly TextureCache textures;
     private readonly List<UiDrawCommand> commands = new(256);
     private readonly ClipStack clips = new();
     private readonly TextLayoutCache layouts = new();
+    private Texture2D dot;
 
     public UiRenderer(FontSet fonts, TextureCache textures)
     {
         this.fonts = fonts;
         this.textures = textures;
+        dot = ParticleDot.Load();
     }
 
     public TextLayoutCache Layouts => layouts;
@@ -33,6 +35,7 @@ public sealed unsafe class UiRenderer
                 case UiDrawKind.Rect: DrawRect(c); break;
                 case UiDrawKind.Sprite: DrawSprite(c); break;
                 case UiDrawKind.Text: DrawText(c); break;
+                case UiDrawKind.Particle: DrawParticle(c); break;
                 case UiDrawKind.PushClip:
                     var r = clips.Push(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
                     Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
@@ -75,6 +78,15 @@ public sealed unsafe class UiRenderer
         Raylib.DrawTexturePro(tex, source, dest, c.Pivot - c.Position, c.Rotation, DisplaySpace.ToRaylib(c.Color));
     }
 
+    private void DrawParticle(in UiDrawCommand c)
+    {
+        if (c.Size.X <= 0f || c.Color.A <= 0f) return;
+        var tex = c.Texture != null ? textures.Get(c.Texture) : dot;
+        if (tex.Id == 0) tex = dot;
+        var dest = new Rectangle(c.Pivot.X, c.Pivot.Y, c.Size.X, c.Size.Y);
+        Raylib.DrawTexturePro(tex, new Rectangle(0f, 0f, tex.Width, tex.Height), dest, c.Pivot - c.Position, c.Rotation, DisplaySpace.ToRaylib(c.Color));
+    }
+
     private void DrawText(in UiDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0f || c.Color.A <= 0f) return;
@@ -109,5 +121,11 @@ public sealed unsafe class UiRenderer
             fixed (byte* p = layout.Lines[i])
                 Raylib.DrawTextPro(font, (sbyte*)p, pivot, pivot - new Vector2(x, y), rotation, fontSize, spacing, color);
         }
+    }
+
+    public void Dispose()
+    {
+        if (dot.Id != 0) Raylib.UnloadTexture(dot);
+        dot = default;
     }
 }

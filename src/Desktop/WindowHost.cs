@@ -209,6 +209,7 @@ public sealed class WindowHost : IDisposable
         if (disposed) return;
         disposed = true;
         audio.Dispose();
+        uiRenderer.Dispose();
         sceneRenderer.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -6,12 +6,12 @@ namespace Huedasher.Game.Tests;
 /// <summary>The level complete screen and its diamond flight, after a real finish.</summary>
 public class ScreenCompleteTests
 {
-    private static CompletePanel Panel() => UIManager.Instance!.GetUiByType(UIType.UI_COMPLETE)!.obj!.GetComponent<CompletePanel>()!;
+    internal static CompletePanel Panel() => UIManager.Instance!.GetUiByType(UIType.UI_COMPLETE)!.obj!.GetComponent<CompletePanel>()!;
 
     private static string PanelPath(string child) => Panel().Transform.GetPath() + "/Container/" + child;
 
     /// <summary>Runs the fixture to its finish with the given reward set-up and waits out the panel's intro.</summary>
-    private static RunHarness FinishWith(int picked, LevelType type, int balance = 5)
+    internal static RunHarness FinishWith(int picked, LevelType type, int balance = 5)
     {
         var run = new RunHarness("straight", startRun: false);
         run.Step(30);

@@ -18,7 +18,7 @@ public class ScreenShopTests
         public Clock() => GameContext.LocalNow = () => Now;
     }
 
-    private static ShopPanel? Shop => UIManager.Instance!.GetUiByType(UIType.UI_SHOP)?.obj?.GetComponent<ShopPanel>();
+    internal static ShopPanel? Shop => UIManager.Instance!.GetUiByType(UIType.UI_SHOP)?.obj?.GetComponent<ShopPanel>();
 
     private static string Path(string child) => Shop!.Transform.GetPath() + "/" + child;
 
@@ -30,7 +30,7 @@ public class ScreenShopTests
 
     private static SkinDataManager Skins => SkinDataManager.Instance!;
 
-    private static GameKit Menu(Action<PreferenceStore>? prefs = null, string? dataDir = null, int seed = 1)
+    internal static GameKit Menu(Action<PreferenceStore>? prefs = null, string? dataDir = null, int seed = 1)
     {
         var game = GameKit.Start(prefs, dataDir: dataDir, seed: seed, startRun: false);
         game.Host.Step(30);
@@ -38,7 +38,7 @@ public class ScreenShopTests
     }
 
     /// <summary>Taps the menu's shop button and waits out the slide-in and the pop-ins.</summary>
-    private static ShopPanel OpenShop(GameKit game)
+    internal static ShopPanel OpenShop(GameKit game)
     {
         game.Host.TapUi(ShopButton);
         Assert.True(game.Host.StepUntil(() => Shop != null, 5), "the shop opens");

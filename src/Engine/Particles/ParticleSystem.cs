@@ -7,6 +7,9 @@ namespace Huedasher.Engine;
 /// properties so effect templates can set them by name. Each frame, after LateUpdate, live particles age and
 /// move first, then this frame's emission is born, so a burst shows at its birth pose in the frame it fires.
 /// The pool is sized by <see cref="MaxParticles"/> up front; emission beyond it is dropped.
+/// An effect under a canvas lives on the screen, not in the 3D world: it emits from the nearest UI rectangle
+/// (its own or an ancestor's pivot), every length is in the canvas's reference units, and the UI draws it in
+/// hierarchy order (see <see cref="Canvas"/>).
 /// </summary>
 public class ParticleSystem : Component
 {
@@ -30,6 +33,12 @@ public class ParticleSystem : Component
     private Color endColor = Color.White;
     private bool endColorSet;
     private float duration = 5f;
+
+    // Where the emitter sits this frame: the transform in the world, or a UI rectangle on a canvas.
+    private Canvas? canvas;
+    private Matrix4x4 emitterMatrix = Matrix4x4.Identity;
+    private Quaternion emitterRotation = Quaternion.Identity;
+    private float emitterScale = 1f;
 
     /// <summary>Material of the particle quads (colour multiplies each particle's colour; texture optional).</summary>
     public Material? Material { get => slot.Material; set => slot.Material = value; }
@@ -113,8 +122,17 @@ public class ParticleSystem : Component
 
     public ParticleStopAction StopAction { get; set; }
 
-    /// <summary>Live particles in world space, valid until the next frame.</summary>
+    /// <summary>
+    /// Live particles, valid until the next frame: in world space, or on <see cref="Canvas"/> in its reference
+    /// units (x right, y up from the bottom-left corner; z unused) with sizes in the same units.
+    /// </summary>
     public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, alive);
+
+    /// <summary>
+    /// The root canvas the effect was last simulated on, or null when it lives in the 3D world. Set when the
+    /// effect or an ancestor carries a rect transform laid out on a canvas.
+    /// </summary>
+    public Canvas? Canvas => canvas;
 
     public int ParticleCount => alive;
 
@@ -151,7 +169,8 @@ public class ParticleSystem : Component
         cycleTime = 0f;
         rateCarry = 0f;
         distanceCarry = 0f;
-        lastEmitterPosition = Transform.Position;
+        PlaceEmitter();
+        lastEmitterPosition = emitterMatrix.Translation;
         stopActionArmed = true;
     }
 
@@ -178,7 +197,8 @@ public class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         Scene.Render.Register(this);
-        lastEmitterPosition = Transform.Position;
+        PlaceEmitter();
+        lastEmitterPosition = emitterMatrix.Translation;
         if (PlayOnAwake) Play();
     }
 
@@ -194,6 +214,7 @@ public class ParticleSystem : Component
     internal bool Simulate(float dt)
     {
         EnsureBuffers();
+        PlaceEmitter();
         dt = float.IsFinite(dt) ? MathF.Max(0f, dt * SimulationSpeed) : 0f;
         bool world = SimulationSpace == ParticleSimulationSpace.World;
         if (dt > 0f)
@@ -217,7 +238,7 @@ public class ParticleSystem : Component
     private void StepParticles(float dt, bool world)
     {
         var g = Gravity * (GravityModifier * dt);
-        if (!world && g != Vector3.Zero) g = Transform.InverseTransformDirection(g);
+        if (!world && g != Vector3.Zero) g = Vector3.Transform(g, Quaternion.Inverse(emitterRotation));
         float keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
         for (int i = 0; i < alive; i++)
         {
@@ -246,7 +267,7 @@ public class ParticleSystem : Component
             if (delayLeft > 0f) return;
             dt = -delayLeft;
             delayLeft = 0f;
-            lastEmitterPosition = Transform.Position;
+            lastEmitterPosition = emitterMatrix.Translation;
         }
 
         int continuous = 0;
@@ -267,7 +288,7 @@ public class ParticleSystem : Component
             cycleTime = 0f;
         }
 
-        var here = Transform.Position;
+        var here = emitterMatrix.Translation;
         var moved = here - lastEmitterPosition;
         if (EmissionRateOverDistance > 0f)
         {
@@ -321,8 +342,8 @@ public class ParticleSystem : Component
         };
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
-            p.Position = Transform.TransformPoint(pos) + worldOffset;
-            p.Velocity = Transform.TransformDirection(dir) * speed;
+            p.Position = Vector3.Transform(pos, emitterMatrix) + worldOffset;
+            p.Velocity = Vector3.Transform(dir, emitterRotation) * speed;
         }
         else
         {
@@ -331,7 +352,7 @@ public class ParticleSystem : Component
         }
         spin[alive] = random.Range(RotationSpeedMin, RotationSpeedMax);
         sim[alive] = p;
-        WriteOne(alive, SimulationSpace == ParticleSimulationSpace.World, Transform.LocalToWorld, Transform.Rotation);
+        WriteOne(alive, SimulationSpace == ParticleSimulationSpace.World, emitterMatrix, emitterRotation);
         alive++;
         return true;
     }
@@ -339,8 +360,8 @@ public class ParticleSystem : Component
     private void WriteOutput(bool world)
     {
         if (alive == 0) return;
-        var m = world ? Matrix4x4.Identity : Transform.LocalToWorld;
-        var rot = world ? Quaternion.Identity : Transform.Rotation;
+        var m = world ? Matrix4x4.Identity : emitterMatrix;
+        var rot = world ? Quaternion.Identity : emitterRotation;
         for (int i = 0; i < alive; i++) WriteOne(i, world, m, rot);
     }
 
@@ -352,10 +373,67 @@ public class ParticleSystem : Component
         o.Position = world ? s.Position : Vector3.Transform(s.Position, m);
         o.Velocity = world ? s.Velocity : Vector3.Transform(s.Velocity, rot);
         o.Size = s.Size * (SizeOverLifeStart + (SizeOverLifeEnd - SizeOverLifeStart) * t);
+        // On a canvas, sparkles of a local effect grow and shrink with their rectangle (panels pop in from 0).
+        if (!world && canvas != null) o.Size *= emitterScale;
         o.Rotation = s.Rotation;
         o.Color = Color.LerpUnclamped(StartColor, EndColor, t);
         o.Age = s.Age;
         o.Lifetime = s.Lifetime;
+    }
+
+    /// <summary>
+    /// Reads where the emitter is now. In the world that is the transform. Under a canvas it is the nearest
+    /// rect transform's placement in reference units: its pivot, turn and scale, with z left as it is.
+    /// </summary>
+    private void PlaceEmitter()
+    {
+        var rect = FindUiRect(out canvas);
+        if (rect == null)
+        {
+            if (canvas == null)
+            {
+                emitterMatrix = Transform.LocalToWorld;
+                emitterRotation = Transform.Rotation;
+                emitterScale = 1f;
+                return;
+            }
+            // Straight under a root canvas without a rectangle: the canvas's bottom-left corner.
+            emitterMatrix = Matrix4x4.Identity;
+            emitterRotation = Quaternion.Identity;
+            emitterScale = 1f;
+            return;
+        }
+        var m = rect.LocalToCanvas;
+        emitterMatrix = new Matrix4x4(
+            m.M11, m.M12, 0f, 0f,
+            m.M21, m.M22, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            m.M31, m.M32, 0f, 1f);
+        emitterRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(m.M12, m.M11));
+        emitterScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+    }
+
+    /// <summary>The nearest rect transform on a canvas from this object up, and that canvas.</summary>
+    private RectTransform? FindUiRect(out Canvas? onCanvas)
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            var rect = go.GetComponent<RectTransform>();
+            if (rect != null)
+            {
+                onCanvas = rect.Canvas;
+                return onCanvas != null ? rect : null;
+            }
+            var c = go.GetComponent<Canvas>();
+            if (c != null && c.IsRoot)
+            {
+                onCanvas = c;
+                return null;
+            }
+        }
+        onCanvas = null;
+        return null;
     }
 
     private void EnsureBuffers()

@@ -18,6 +18,11 @@ public enum UiDrawKind : byte
     PushClip = 3,
     /// <summary>Ends the innermost clip.</summary>
     PopClip = 4,
+    /// <summary>
+    /// One live particle of an effect under the canvas: the host's soft round dot (or the whole
+    /// <see cref="UiDrawCommand.Texture"/>, when set) filling the square, tinted by the colour, turned about its centre.
+    /// </summary>
+    Particle = 5,
 }
 
 public enum TextAlign : byte { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

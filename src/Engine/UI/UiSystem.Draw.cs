@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Huedasher.Engine;
 
 public sealed partial class UiSystem
@@ -6,6 +8,8 @@ public sealed partial class UiSystem
     /// Fills <paramref name="output"/> (cleared first) with this frame's UI in draw order, in window pixels
     /// for the current <see cref="InputState.ScreenSize"/>. Fully transparent graphics and graphics wholly
     /// outside their clip are left out; a scroll view's children sit between a PushClip and a PopClip.
+    /// Particle effects under a canvas add one <see cref="UiDrawKind.Particle"/> per live particle, after the
+    /// graphics of their own object and before its children.
     /// </summary>
     public void BuildDrawList(List<UiDrawCommand> output)
     {
@@ -36,6 +40,15 @@ public sealed partial class UiSystem
             }
         }
 
+        if (state.Alpha > 0f)
+        {
+            for (int i = 0; i < go.ComponentCount; i++)
+            {
+                if (go.GetComponentAt(i) is ParticleSystem ps && ps.Enabled && !ps.IsDestroyed)
+                    AddParticles(ps, state, output);
+            }
+        }
+
         var children = go.Transform.ChildList;
         if (children.Count == 0) return;
         if (clips)
@@ -52,5 +65,38 @@ public sealed partial class UiSystem
         }
         for (int i = 0; i < children.Count; i++) DrawNode(children[i].GameObject, state, output);
         if (clips) output.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip, Color = Color.White, Fill = 1f });
+    }
+
+    /// <summary>Live particles of an effect on this canvas, as screen dots tinted by its material and the groups' alpha.</summary>
+    private static void AddParticles(ParticleSystem ps, in WalkState state, List<UiDrawCommand> output)
+    {
+        // Not simulated on this canvas yet (just moved under it): its particles are still world positions.
+        if (!ReferenceEquals(ps.Canvas, state.Canvas)) return;
+        var alive = ps.Alive;
+        if (alive.Length == 0) return;
+        var canvas = state.Canvas;
+        float scale = canvas.Scale, height = canvas.ScreenSize.Y;
+        var material = ps.GetMaterial();
+        var tint = material?.Color ?? Color.White;
+        for (int i = 0; i < alive.Length; i++)
+        {
+            ref readonly var p = ref alive[i];
+            var color = Graphic.Fade(p.Color * tint, state.Alpha);
+            float size = p.Size * scale;
+            if (color.A <= 0f || size <= 0f) continue;
+            var centre = new Vector2(p.Position.X * scale, height - p.Position.Y * scale);
+            output.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Particle,
+                Position = centre - new Vector2(size * 0.5f),
+                Size = new Vector2(size),
+                Pivot = centre,
+                // Counter-clockwise with y up is clockwise-negative with y down.
+                Rotation = -p.Rotation,
+                Color = color,
+                Texture = material?.Texture,
+                Fill = 1f,
+            });
+        }
     }
 }

@@ -49,7 +49,12 @@ public class DiamondAnim : Component
         finalDiamondPos = finalPos;
         CallBack = callBack;
         _RefreshCallBack = refreshCallBack;
-        if (particleSystem2 != null && finalPos != null) particleSystem2.Transform.Position = finalPos.Position;
+        if (particleSystem2 == null || finalPos == null) return;
+        // On the UI the counter's place is its rectangle on the canvas, not its transform.
+        var sparkle = particleSystem2.GetComponent<RectTransform>();
+        var counter = finalPos.GameObject.GetComponent<RectTransform>();
+        if (sparkle != null && counter != null) sparkle.AnchoredPosition = UiPlace.AnchoredFor(sparkle, UiPlace.CanvasCenter(counter));
+        else particleSystem2.Transform.Position = finalPos.Position;
     }
 
     public void SetDiamondScale(RectTransform rectData)

@@ -6,8 +6,9 @@ namespace Huedasher.Game;
 /// <summary>
 /// A burst drawn by the UI itself: every child flies from the centre out to the place the template gives it,
 /// grows from <see cref="startScale"/> to <see cref="endScale"/>, spins and fades out. The template's
-/// positions are the shape of the burst, so effects are authored as content. The world's particle systems
-/// draw in the 3D scene, which is why screens use this for their sparkles.
+/// positions are the shape of the burst, so effects are authored as content. Where a burst should show
+/// authored pictures (stars, glows) in a set pattern rather than random dots, this is the screens' choice;
+/// a particle system under the canvas draws on the UI as well.
 /// </summary>
 public class UiBurst : Component
 {
