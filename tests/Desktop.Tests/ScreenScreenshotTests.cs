@@ -1,46 +1,13 @@
+using static Huedasher.Desktop.Tests.ScreenShots;
+
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
-/// The main menu, the level complete screen and the shop in a real window, in English and in Japanese (the
-/// shop in Chinese and Korean): their texts and buttons draw where they sit. The pictures are kept in the test output folder ("screen-shots").
+/// The main menu, the run's HUD and the level complete screen in a real window, in English and in Japanese:
+/// their texts and buttons draw where they sit. Screens reached by a key or a click are in <see cref="ScreenInputTests"/>.
 /// </summary>
 public class ScreenScreenshotTests
 {
-    private const int Width = 360, Height = 640;
-
-    private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screen-shots");
-
-    private static string Fixture(string name) => Fixtures.Level(name);
-
-    private static PngImage Shoot(string language, string name, params string[] args) => Shoot(language, name, null, args);
-
-    private static PngImage Shoot(string language, string name, Action<int>? started, params string[] args)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
-        File.Delete(shot);
-        using var data = new TempDir();
-        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\" }\n");
-        var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
-        all.AddRange(args);
-        var run = GameProcess.Run(all.ToArray(), withoutDisplay: false, started);
-        Assert.True(run.ExitCode == 0 && File.Exists(shot), $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
-        return PngImage.Load(shot);
-    }
-
-    private static int Count(PngImage img, Func<(byte R, byte G, byte B, byte A), bool> match, float x0, float y0, float x1, float y1)
-    {
-        int n = 0;
-        for (int y = (int)(y0 * img.Height); y < (int)(y1 * img.Height); y++)
-            for (int x = (int)(x0 * img.Width); x < (int)(x1 * img.Width); x++)
-                if (match(img[x, y])) n++;
-        return n;
-    }
-
-    private static bool White((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215;
-    private static bool Pink((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 140 && p.B > 100;
-    private static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 90;
-
     [DisplayTheory]
     [InlineData("ENGLISH")]
     [InlineData("JAPAN")]
@@ -61,76 +28,11 @@ public class ScreenScreenshotTests
     [InlineData("JAPAN")]
     public void The_run_shows_the_level_label_and_the_pause_button(string language)
     {
-        var img = Shoot(language, "hud", "--level-file", Fixture("straight"), "--start-run", "--frames", "90");
+        var img = Shoot(language, "hud", "--level-file", Fixtures.Level("straight"), "--start-run", "--frames", "90");
         // The level label at the top centre and the pause button at the top left, over the track.
         Assert.True(Count(img, White, 0.3f, 0.02f, 0.7f, 0.12f) > 30, "level label");
         Assert.True(Count(img, White, 0f, 0.02f, 0.22f, 0.12f) > 20, "pause button");
         Assert.True(Count(img, Gold, 0.15f, 0.14f, 0.85f, 0.24f) < 150, "the menu title is gone");
-    }
-
-    [KeyboardTheory]
-    [InlineData("ENGLISH")]
-    [InlineData("JAPAN")]
-    public void Escape_during_the_run_opens_the_pause_screen(string language)
-    {
-        // The key goes in while the run is under way; the last frame shows the pause panel over the frozen run.
-        var game = Task.Run(() => Shoot(language, "pause", "--level-file", Fixture("longrun"), "--start-run", "--frames", "330"));
-        Thread.Sleep(3000);
-        Xdotool("keydown", "Escape");
-        Thread.Sleep(200);
-        Xdotool("keyup", "Escape");
-        var img = game.Result;
-        Assert.True(Count(img, White, 0.15f, 0.3f, 0.85f, 0.75f) > 200, "pause panel texts and icons");
-        // The pink main-menu button (the level itself is all yellow).
-        Assert.True(Count(img, Pink, 0.2f, 0.57f, 0.8f, 0.67f) > 1500, "main menu button");
-    }
-
-    [KeyboardTheory]
-    [InlineData("ENGLISH")]
-    [InlineData("CHINESE")]
-    [InlineData("KOREA")]
-    public void The_shop_shows_its_title_cells_and_both_buttons(string language)
-    {
-        // A click on the menu's shop button once the menu has popped in; the last frame shows the shop at rest.
-        var pid = new TaskCompletionSource<int>();
-        var game = Task.Run(() => Shoot(language, "shop", pid.SetResult, "--frames", "300"));
-        // This game's own window, raised over any other test's window before the click.
-        var window = XdotoolOutput("search", "--sync", "--pid", pid.Task.Result.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-        Thread.Sleep(3500);
-        Xdotool("windowraise", window);
-        // The shop button's centre: 290 of 1920 reference units above the bottom, across the middle.
-        Xdotool("mousemove", "--window", window, "--sync", (Width / 2).ToString(), (Height - Height * 290 / 1920).ToString());
-        Thread.Sleep(200);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool("mouseup", "1");
-        var img = game.Result;
-        Assert.True(Count(img, Gold, 0.35f, 0.14f, 0.65f, 0.22f) > 60, "shop title");
-        Assert.True(Count(img, Gold, 0.1f, 0.4f, 0.37f, 0.55f) > 400, "gold border of the worn skin's cell");
-        Assert.True(Count(img, Pink, 0.08f, 0.82f, 0.48f, 0.92f) > 3000, "unlock button");
-        Assert.True(Count(img, White, 0.15f, 0.82f, 0.45f, 0.92f) > 60, "unlock caption and price");
-        Assert.True(Count(img, Teal, 0.52f, 0.82f, 0.92f, 0.92f) > 3000, "free diamonds button");
-        Assert.True(Count(img, White, 0.55f, 0.82f, 0.9f, 0.92f) > 60, "play icon and amount");
-    }
-
-    private static bool Teal((byte R, byte G, byte B, byte A) p) => p.R < 90 && p.G > 150 && p.B > 130;
-
-    private static string XdotoolOutput(params string[] args)
-    {
-        var info = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(info)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
-        return text;
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var info = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(info)!;
-        p.WaitForExit(5000);
     }
 
     [DisplayTheory]
@@ -138,7 +40,7 @@ public class ScreenScreenshotTests
     [InlineData("JAPAN")]
     public void The_level_complete_screen_shows_its_title_and_reward(string language)
     {
-        var img = Shoot(language, "complete", "--level-file", Fixture("straight"), "--autoplay", "--frames", "400");
+        var img = Shoot(language, "complete", "--level-file", Fixtures.Level("straight"), "--autoplay", "--frames", "400");
         Assert.True(Count(img, Gold, 0.15f, 0.25f, 0.85f, 0.34f) > 150, "level complete title");
         Assert.True(Count(img, White, 0.25f, 0.36f, 0.75f, 0.52f) > 40, "reward figure");
     }

@@ -6,13 +6,6 @@ public class UiDrawListTests
 {
     private static Color Tag(int id) => new(id / 10f, 0, 0);
 
-    private static List<UiDrawCommand> Draw(Scene scene)
-    {
-        var list = new List<UiDrawCommand>();
-        scene.Ui.BuildDrawList(list);
-        return list;
-    }
-
     [Fact]
     public void Canvases_draw_by_sort_order_then_parent_before_children_in_sibling_order()
     {
@@ -26,7 +19,7 @@ public class UiDrawListTests
         parent.AddImage("C2", Vector2.Zero, new Vector2(100, 100), Tag(4));
         parent.AddImage("Hidden", Vector2.Zero, new Vector2(100, 100), Tag(9)).GameObject.SetActive(false);
 
-        var ids = Draw(scene).Select(c => (int)MathF.Round(c.Color.R * 10)).ToArray();
+        var ids = scene.DrawList().Select(c => (int)MathF.Round(c.Color.R * 10)).ToArray();
 
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, ids);
     }
@@ -48,7 +41,7 @@ public class UiDrawListTests
         group.IgnoreParentGroups = innerIgnoresParents;
         box.AddImage("Img", Vector2.Zero, new Vector2(50, 50), new Color(1, 1, 1, imageAlpha));
 
-        var list = Draw(scene);
+        var list = scene.DrawList();
 
         if (expected < 0) Assert.Empty(list);
         else Assert.Equal(expected, Assert.Single(list).Color.A, 4);
@@ -64,7 +57,7 @@ public class UiDrawListTests
         content.AddImage("Near", new Vector2(0, 400), new Vector2(100, 100), Tag(2));
         content.AddImage("Far", new Vector2(0, -300), new Vector2(100, 100), Tag(3));
 
-        var list = Draw(scene);
+        var list = scene.DrawList();
 
         Assert.Equal(new[] { UiDrawKind.Rect, UiDrawKind.PushClip, UiDrawKind.Rect, UiDrawKind.PopClip }, list.Select(c => c.Kind));
         Assert.Equal(new Vector2(340, 760), list[1].Position);
@@ -85,7 +78,7 @@ public class UiDrawListTests
         label.Align = TextAlign.UpperLeft;
         label.Font = "Fonts/Main";
 
-        var list = Draw(scene);
+        var list = scene.DrawList();
 
         var img = list[0];
         Assert.Equal(-90f, img.Rotation, 3);
@@ -115,7 +108,7 @@ public class UiDrawListTests
         image.Transform.LocalRotation = MathUtil.Euler(0, 0, degrees);
         image.Transform.LocalScale = new Vector3(sx, sy, 1);
 
-        var cmd = Assert.Single(Draw(scene));
+        var cmd = Assert.Single(scene.DrawList());
 
         Assert.Equal(0f, MathUtil.DeltaAngle(rotation, cmd.Rotation), 3);
         Assert.Equal(new Vector2(540, 960), cmd.Pivot);
@@ -138,11 +131,11 @@ public class UiDrawListTests
         missing.SpriteName = "nope";
 
         // Drawn once before the game wires the hook: both are plain rects, no warnings yet.
-        Assert.All(Draw(scene), c => Assert.Equal(UiDrawKind.Rect, c.Kind));
+        Assert.All(scene.DrawList(), c => Assert.Equal(UiDrawKind.Rect, c.Kind));
         scene.Ui.SpriteResolver = (atlas, name) =>
             atlas == "ui" && name == "star" ? new Sprite("Atlases/ui", new Vector4(0, 0, 100, 50), "star") : null;
-        Draw(scene);
-        var list = Draw(scene);
+        scene.DrawList();
+        var list = scene.DrawList();
 
         Assert.Equal(UiDrawKind.Sprite, list[0].Kind);
         Assert.Equal("Atlases/ui", list[0].Texture);

@@ -73,6 +73,14 @@ internal static class UiKit
 
     public static void Tap(this Scene scene, Vector2 point) => scene.Gesture(point);
 
+    /// <summary>This frame's UI draw list.</summary>
+    public static List<UiDrawCommand> DrawList(this Scene scene)
+    {
+        var list = new List<UiDrawCommand>();
+        scene.Ui.BuildDrawList(list);
+        return list;
+    }
+
     public static void AssertRect(UiRect expected, UiRect actual, float tolerance = 0.01f)
     {
         Assert.True(Near(expected.X, actual.X) && Near(expected.Y, actual.Y)

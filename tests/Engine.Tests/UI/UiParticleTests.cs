@@ -27,13 +27,6 @@ public class UiParticleTests
         return ps;
     }
 
-    private static List<UiDrawCommand> Draw(Scene scene)
-    {
-        var list = new List<UiDrawCommand>();
-        scene.Ui.BuildDrawList(list);
-        return list;
-    }
-
     [Fact]
     public void An_effect_under_a_canvas_draws_its_particles_on_the_screen_in_hierarchy_order()
     {
@@ -52,7 +45,7 @@ public class UiParticleTests
 
         Assert.Same(canvas, fx.Canvas);
         Assert.Null(world.Canvas);
-        var list = Draw(scene);
+        var list = scene.DrawList();
         // The object's own graphic, its particles, then its children and the later siblings; nothing of the world.
         Assert.Equal(new[] { UiDrawKind.Rect, UiDrawKind.Rect, UiDrawKind.Particle, UiDrawKind.Particle, UiDrawKind.Particle, UiDrawKind.Rect, UiDrawKind.Rect },
             list.Select(c => c.Kind));
@@ -89,7 +82,7 @@ public class UiParticleTests
             Assert.Equal(expectedX, p.Position.X, 3);
             Assert.Equal(960f, p.Position.Y, 3);
         }
-        var dots = Draw(scene).Where(c => c.Kind == UiDrawKind.Particle).ToList();
+        var dots = scene.DrawList().Where(c => c.Kind == UiDrawKind.Particle).ToList();
         Assert.Equal(2, dots.Count);
         Assert.All(dots, d => Assert.Equal(new Vector2(expectedX, 960f), d.Pivot));
         Assert.All(dots, d => Assert.Equal(expectedSize, d.Size.X, 3));
@@ -108,7 +101,7 @@ public class UiParticleTests
 
         // A quarter second at 600 units a second: a ring up to 180 units out around (240, 1460), on the screen.
         var centre = new Vector2(240f, 1920f - 1460f);
-        var dots = Draw(scene).Where(c => c.Kind == UiDrawKind.Particle).ToList();
+        var dots = scene.DrawList().Where(c => c.Kind == UiDrawKind.Particle).ToList();
         Assert.Equal(20, dots.Count);
         Assert.All(dots, d => Assert.InRange(Vector2.Distance(d.Pivot, centre), 0f, 30f + 600f * 17f / 60f + 0.1f));
         Assert.Contains(dots, d => Vector2.Distance(d.Pivot, centre) > 60f);

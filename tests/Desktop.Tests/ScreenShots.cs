@@ -1,0 +1,44 @@
+namespace Huedasher.Desktop.Tests;
+
+/// <summary>
+/// Screenshots of the game's screens in a small window, with stored language, and pixel counts over parts of
+/// them. The pictures are kept in the test output folder ("screen-shots").
+/// </summary>
+public static class ScreenShots
+{
+    public const int Width = 360, Height = 640;
+
+    private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screen-shots");
+
+    public static PngImage Shoot(string language, string name, params string[] args) => Shoot(language, name, null, args);
+
+    /// <param name="started">Told the game's process id once it runs (to find its window).</param>
+    public static PngImage Shoot(string language, string name, Action<int>? started, params string[] args)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
+        File.Delete(shot);
+        using var data = new TempDir();
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\" }\n");
+        var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
+        all.AddRange(args);
+        var run = GameProcess.Run(all.ToArray(), withoutDisplay: false, started);
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+        return PngImage.Load(shot);
+    }
+
+    /// <summary>Pixels matching <paramref name="match"/> in a part of the picture given in fractions of its size.</summary>
+    public static int Count(PngImage img, Func<(byte R, byte G, byte B, byte A), bool> match, float x0, float y0, float x1, float y1)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * img.Height); y < (int)(y1 * img.Height); y++)
+            for (int x = (int)(x0 * img.Width); x < (int)(x1 * img.Width); x++)
+                if (match(img[x, y])) n++;
+        return n;
+    }
+
+    public static bool White((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215;
+    public static bool Pink((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 140 && p.B > 100;
+    public static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 90;
+    public static bool Teal((byte R, byte G, byte B, byte A) p) => p.R < 90 && p.G > 150 && p.B > 130;
+}
