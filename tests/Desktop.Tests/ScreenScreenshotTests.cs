@@ -1,8 +1,8 @@
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
-/// The main menu and the level complete screen in a real window, in English and in Japanese: their texts
-/// and buttons draw where they sit. The pictures are kept in the test output folder ("screen-shots").
+/// The main menu, the run, the pause and level complete screens in a real window, in English and in Japanese,
+/// and level 1's tap tutorial: their texts and buttons draw where they sit. The pictures are kept in the test output folder ("screen-shots").
 /// </summary>
 public class ScreenScreenshotTests
 {
@@ -79,6 +79,15 @@ public class ScreenScreenshotTests
         Assert.True(Count(img, White, 0.15f, 0.3f, 0.85f, 0.75f) > 200, "pause panel texts and icons");
         // The pink main-menu button (the level itself is all yellow).
         Assert.True(Count(img, Pink, 0.2f, 0.57f, 0.8f, 0.67f) > 1500, "main menu button");
+    }
+
+    [DisplayFact]
+    public void Level_1_stops_the_world_for_the_tap_tutorial_with_its_hint_and_hand()
+    {
+        // A new player's first level: slowed before the first jump, the tutorial waits in the air over the gap.
+        var img = Shoot("ENGLISH", "tutorial", "--level", "1", "--start-run", "--frames", "320");
+        Assert.True(Count(img, White, 0.15f, 0.17f, 0.85f, 0.27f) > 150, "tap hint");
+        Assert.True(Count(img, White, 0.38f, 0.7f, 0.74f, 0.92f) > 300, "hand");
     }
 
     private static void Xdotool(params string[] args)
