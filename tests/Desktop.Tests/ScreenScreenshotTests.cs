@@ -84,8 +84,8 @@ public class ScreenScreenshotTests
     [DisplayFact]
     public void Level_1_stops_the_world_for_the_tap_tutorial_with_its_hint_and_hand()
     {
-        // A new player's first level: slowed before the first jump, the tutorial waits in the air over the gap.
-        var img = Shoot("ENGLISH", "tutorial", "--level", "1", "--start-run", "--frames", "320");
+        // A new player's first level: slowed before the first colour change, the tutorial waits in the air over the gap.
+        var img = Shoot("ENGLISH", "tutorial", "--level", "1", "--start-run", "--frames", "620");
         Assert.True(Count(img, White, 0.15f, 0.17f, 0.85f, 0.27f) > 150, "tap hint");
         Assert.True(Count(img, White, 0.38f, 0.7f, 0.74f, 0.92f) > 300, "hand");
     }

@@ -247,9 +247,9 @@ public class TutorialTests
         Assert.Equal(3, FindAll<BeforeGuideCheck>(game.Level.GameObject).Count);
 
         // Taps before and during the first slow-down are ignored: on the yellow board one would kill.
-        foreach (float z in new[] { 20f, 35f })
+        foreach (float z in new[] { 40f, 85f })
         {
-            Assert.True(game.Host.StepUntil(() => game.Position.Z > z, 400));
+            Assert.True(game.Host.StepUntil(() => game.Position.Z > z, 600));
             game.Host.TapAt(new Vector2(540, 960));
             game.Host.Step(2);
             Assert.Equal(ColorType.YELLOW, game.Colour.CurColorType);

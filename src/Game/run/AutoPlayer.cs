@@ -39,6 +39,8 @@ public class AutoPlayer : Component
         if (cooldown > 0) { cooldown--; return; }
         // On a board a switch kills at once, so the bot never taps there.
         if (move.curStatus != PlayerStatus.SUSPEND_STATUS || move.isStopPlayer) return;
+        // In the tutorial level a tap only counts while a tutorial waits for it.
+        if (LevelManager.TapsNeedTutorial && !move.isInGuide) return;
         if (!LandsOnOtherColour()) return;
         var input = Scene.Input;
         var at = input.ScreenSize * 0.5f;
