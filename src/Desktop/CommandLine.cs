@@ -19,8 +19,9 @@ public static class CommandLine
           --level N           start at level N (N >= 1); stored progress is otherwise untouched
           --level-file FILE   play the level template in FILE
           --seed N            seed the random source with the integer N
-          --data-dir DIR      keep saves (prefs.json) and screenshots in DIR
+          --data-dir DIR      keep saves (prefs.json), the analytics journal and screenshots in DIR
                               (default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)
+          --no-analytics      write no analytics journal (analytics.jsonl in the data folder)
           --autoplay          let the game play itself as a skilled player would
           --headless          run without a window or sound device, one 1/60 s step per frame,
                               until --frames N is reached or Ctrl+C / SIGTERM
@@ -55,6 +56,7 @@ public static class CommandLine
                 case "--demo": o = o with { Demo = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--start-run": o = o with { StartRun = true }; break;
+                case "--no-analytics": o = o with { NoAnalytics = true }; break;
                 case "--level":
                     if (TakePositive(args, ref i, arg, out var level, out error)) o = o with { Level = level };
                     break;
