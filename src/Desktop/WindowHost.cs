@@ -40,12 +40,37 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it must not close the window.
         Raylib.SetWindowMinSize(180, 320);
+        SetIcon(contentRoot, log);
 
         textures = new TextureCache(contentRoot, log);
         fonts = new FontSet(contentRoot, extraText, log);
         sceneRenderer = new SceneRenderer(textures, log);
         uiRenderer = new UiRenderer(fonts, textures);
         audio = RaylibAudio.Open(log);
+    }
+
+    /// <summary>Resource path of the window icon (drawn by tools/icon/make_icon.py).</summary>
+    public const string IconPath = "Icon/huedasher";
+
+    /// <summary>The task bar and title bar icon; a missing or unreadable picture only costs the icon.</summary>
+    private static unsafe void SetIcon(string contentRoot, Log log)
+    {
+        var file = Path.Combine(contentRoot, IconPath + ".png");
+        if (!File.Exists(file))
+        {
+            log.Warning($"No window icon: {IconPath}.png is missing from the content folder");
+            return;
+        }
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null)
+        {
+            log.Warning($"No window icon: {file} could not be read as a PNG");
+            return;
+        }
+        // The window system takes the icon as 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     public SceneRenderer SceneRenderer => sceneRenderer;

@@ -27,10 +27,20 @@ public sealed class KeyboardTheoryAttribute : TheoryAttribute
         else if (!OnPath("xdotool")) Skip = "xdotool is not installed";
     }
 
-    private static bool OnPath(string tool)
+    internal static bool OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
         return false;
+    }
+}
+
+/// <summary>A fact that reads the window's properties with xprop: skipped without a display or xprop.</summary>
+public sealed class WindowPropertiesFactAttribute : FactAttribute
+{
+    public WindowPropertiesFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+        else if (!KeyboardTheoryAttribute.OnPath("xprop")) Skip = "xprop is not installed";
     }
 }
