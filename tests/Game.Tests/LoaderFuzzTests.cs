@@ -15,20 +15,20 @@ internal sealed class ContentOverlay : IDisposable
     {
         var shipped = ContentPaths.FindContentRoot() ?? throw new InvalidOperationException("no content folder");
         Root = dir.Path;
-        var folder = Path.GetDirectoryName(resourcePath.Replace('/', Path.DirectorySeparatorChar))!;
         OriginalBytes = System.IO.File.ReadAllBytes(Path.Combine(shipped, resourcePath + ".json"));
         File = Path.Combine(Root, resourcePath + ".json");
-        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        // Down the file's folders: each one real, with links to everything in it but the next step.
+        var steps = resourcePath.Split('/');
+        string from = shipped, to = Root;
+        for (int i = 0; i < steps.Length; i++)
         {
-            var name = Path.GetFileName(entry);
-            if (name == folder) continue;
-            Link(entry, Path.Combine(Root, name));
-        }
-        Directory.CreateDirectory(Path.Combine(Root, folder));
-        foreach (var entry in Directory.EnumerateFileSystemEntries(Path.Combine(shipped, folder)))
-        {
-            var target = Path.Combine(Root, folder, Path.GetFileName(entry));
-            if (target != File) Link(entry, target);
+            var keep = i == steps.Length - 1 ? steps[i] + ".json" : steps[i];
+            foreach (var entry in Directory.EnumerateFileSystemEntries(from))
+                if (Path.GetFileName(entry) != keep) Link(entry, Path.Combine(to, Path.GetFileName(entry)));
+            if (i == steps.Length - 1) break;
+            from = Path.Combine(from, steps[i]);
+            to = Path.Combine(to, steps[i]);
+            Directory.CreateDirectory(to);
         }
     }
 
@@ -66,6 +66,7 @@ public class LoaderFuzzTests
         "Levels/Level1",
         "UIPanel/MainUi",
         "UIPanel/PausePanel",
+        "Prefabs/Skins/Player1",
         "ScriptObjects/SkinDataObject",
         "ScriptObjects/LanguageObject",
     };
