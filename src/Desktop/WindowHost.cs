@@ -154,7 +154,8 @@ public sealed class WindowHost : IDisposable
             // A run of a set number of frames is a scripted run: each frame is one 1/60 s step, so what it
             // shows does not depend on how fast this machine draws.
             if (options.Frames != null) host.FixedStep = HeadlessHost.FrameStep;
-            host.Loop(scene, options.Frames ?? 0, shot, stop);
+            // A scripted screenshot that could not be written is a failed run, not a quiet success.
+            if (!host.Loop(scene, options.Frames ?? 0, shot, stop)) return Program.ExitFailure;
         }
         return Program.ExitOk;
     }
@@ -162,9 +163,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Frame order: input, the scene's frame, audio, draw. The last frame (frame limit or quit) is captured
     /// before it is presented when <paramref name="screenshotPath"/> is set; closing the window draws one
-    /// more frame for the capture.
+    /// more frame for the capture. False when that screenshot could not be written.
     /// </summary>
-    public void Loop(Scene scene, int frameLimit, string? screenshotPath, StopSignal stop)
+    public bool Loop(Scene scene, int frameLimit, string? screenshotPath, StopSignal stop)
     {
         int frames = 0;
         bool captured = false;
@@ -189,10 +190,11 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.BeginDrawing();
             DrawFrame(scene);
-            Capture(screenshotPath);
+            captured = Capture(screenshotPath);
             Raylib.EndDrawing();
         }
         scene.Preferences.Flush();
+        return screenshotPath == null || captured;
     }
 
     private void DrawFrame(Scene scene)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Huedasher.Desktop.Tests;
 
-/// <summary>What a new player sees first: the window's title and icon, and where the saves go.</summary>
+/// <summary>What a new player or a script sees first: the window's title and icon, where the saves go, a failed screenshot.</summary>
 public class FirstRunTests
 {
     [WindowPropertiesFact]
@@ -36,6 +36,16 @@ public class FirstRunTests
         var first = run.Stdout.Split('\n')[0].TrimEnd('\r');
         Assert.Equal("Saves: " + Path.Combine(data, "prefs.json"), first);
         Assert.True(Directory.Exists(data));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("blocker"), "a file where the folder would go");
+        var run = GameProcess.Run("--frames", "3", "--windowed", "360x640", "--data-dir", dir.Path, "--screenshot", Path.Combine(dir.Path, "blocker", "shot.png"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("blocker", run.Stderr);
     }
 
     private static string Xprop(params string[] args)
