@@ -3,10 +3,13 @@
 two board colours, amber and pink, with a white diamond in the middle. Standard library only.
 Run from the repository root: python3 tools/icon/make_icon.py
 """
-import math
 import os
-import struct
-import zlib
+import sys
+
+# The content tools share one PNG writer and shape helpers.
+sys.dont_write_bytecode = True
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "atlas"))
+from make_atlas import rect, write_png  # noqa: E402
 
 SIZE = 128
 SAMPLES = 4  # per axis, for smooth edges
@@ -14,15 +17,8 @@ AMBER = (255, 179, 0)
 PINK = (245, 80, 80)
 WHITE = (255, 255, 255)
 EDGE = (60, 40, 70)
-
-
-def rounded(x, y, inset, radius):
-    x0, y0, x1, y1 = inset, inset, 1 - inset, 1 - inset
-    if not (x0 <= x <= x1 and y0 <= y <= y1):
-        return False
-    cx = min(max(x, x0 + radius), x1 - radius)
-    cy = min(max(y, y0 + radius), y1 - radius)
-    return (x - cx) ** 2 + (y - cy) ** 2 <= radius * radius
+OUTER = rect(0.03, 0.03, 0.97, 0.97, 0.2)
+INNER = rect(0.07, 0.07, 0.93, 0.93, 0.16)
 
 
 def diamond(x, y):
@@ -37,11 +33,11 @@ def diamond(x, y):
 
 
 def colour_at(x, y):
-    if not rounded(x, y, 0.03, 0.2):
+    if not OUTER(x, y):
         return None
     if diamond(x, y):
         return WHITE
-    if not rounded(x, y, 0.07, 0.16):
+    if not INNER(x, y):
         return EDGE
     return AMBER if x + y < 1.0 else PINK
 
@@ -61,21 +57,6 @@ def render():
             if a:
                 rgba[i:i + 4] = bytes((r // a, g // a, b // a, round(255 * a / SAMPLES ** 2)))
     return rgba
-
-
-def write_png(path, width, height, rgba):
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-    raw = bytearray()
-    stride = width * 4
-    for y in range(height):
-        raw.append(0)
-        raw += rgba[y * stride:(y + 1) * stride]
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 if __name__ == "__main__":
