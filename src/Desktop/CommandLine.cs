@@ -24,7 +24,8 @@ public static class CommandLine
         new("--level N", "start at level N (N >= 1); stored progress is otherwise untouched"),
         new("--level-file FILE", "play the level template in FILE"),
         new("--seed N", "seed the random source with the integer N"),
-        new("--data-dir DIR", "keep saves (prefs.json) and screenshots in DIR\n(default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)"),
+        new("--data-dir DIR", "keep saves (prefs.json), the analytics journal and screenshots in DIR\n(default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)"),
+        new("--no-analytics", "write no analytics journal (analytics.jsonl in the data folder)"),
         new("--autoplay", "let the game play itself as a skilled player would"),
         new("--headless", "run without a window or sound device, one 1/60 s step per frame,\nuntil --frames N is reached or Ctrl+C / SIGTERM"),
         new("--frames N", "stop cleanly after N frames (N >= 1), saving as at a normal exit;\neach frame advances the game by 1/60 s (scripted runs)"),
@@ -77,6 +78,7 @@ public static class CommandLine
                 case "--demo": o = o with { Demo = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--start-run": o = o with { StartRun = true }; break;
+                case "--no-analytics": o = o with { NoAnalytics = true }; break;
                 case "--level":
                     if (TakePositive(args, ref i, arg, out var level, out error)) o = o with { Level = level };
                     break;

@@ -148,6 +148,7 @@ public sealed class WindowHost : IDisposable
                 Resources = resources,
                 Preferences = new PreferenceStore(dataDir, log),
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+                Clipboard = new RaylibClipboard(log),
             });
             populate(scene);
             using var stop = new StopSignal();

@@ -27,6 +27,15 @@ public class CommandLineTests
         Assert.Equal(startRun, o.StartRun);
     }
 
+    [Fact]
+    public void No_analytics_is_off_unless_asked_for_and_the_help_names_it()
+    {
+        Assert.False(CommandLine.Parse([]).Options!.NoAnalytics);
+        Assert.True(CommandLine.Parse(["--no-analytics", "--headless"]).Options!.NoAnalytics);
+        Assert.Contains("once", CommandLine.Parse(["--no-analytics", "--no-analytics"]).Error);
+        Assert.Contains("--no-analytics", CommandLine.Usage);
+    }
+
     [Theory]
     [InlineData("360x640", 360, 640)]
     [InlineData("720X1280", 720, 1280)]

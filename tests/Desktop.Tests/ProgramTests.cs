@@ -48,6 +48,23 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_headless_run_keeps_the_analytics_journal_in_the_data_folder_unless_switched_off()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        var journal = dir.File("analytics.jsonl");
+        Assert.Contains("Analytics journal: " + journal, run.Stdout);
+        Assert.Contains("\"name\":\"SetGameServer\"", File.ReadAllText(journal));
+
+        using var quiet = new TempDir();
+        run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", quiet.Path, "--no-analytics");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Analytics journal: off", run.Stdout);
+        Assert.False(File.Exists(quiet.File("analytics.jsonl")));
+    }
+
+    [Fact]
     public void Autoplay_headless_plays_the_level_to_the_finish_and_books_it()
     {
         using var dir = new TempDir();

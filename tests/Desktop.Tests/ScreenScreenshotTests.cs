@@ -50,6 +50,8 @@ public class ScreenScreenshotTests
         Assert.True(Count(img, White, 0.25f, 0.68f, 0.75f, 0.76f) > 40, "tap hint");
         Assert.True(Count(img, Pink, 0.2f, 0.8f, 0.8f, 0.9f) > 1500, "shop button");
         Assert.True(Count(img, White, 0.3f, 0.82f, 0.8f, 0.88f) > 40, "shop caption");
+        // The share icon beside the settings button.
+        Assert.True(Count(img, White, 0.63f, 0.04f, 0.77f, 0.11f) > 40, "share button");
     }
 
     [DisplayTheory]
