@@ -87,11 +87,12 @@ public class CrashSafetyTests
             }
             int storedBefore = ReadBalance(dir);
             midWrite |= WriteUnderWay(dir);
-            game.Kill();
+            bool stoppedEarly = game.HasExited;
+            if (!stoppedEarly) game.Kill();
             game.WaitForExit();
 
             var problem = Check(dir, Math.Max(storedBefore, lastFound), out int found);
-            if (game.ExitCode == 0) problem += " the game exited by itself before the kill;";
+            if (stoppedEarly) problem += $" the game stopped by itself (exit code {game.ExitCode}) before the kill;";
             result.Add(new Round(chain, i, midWrite, storedBefore, found, problem));
             lastFound = Math.Max(lastFound, found);
         }
