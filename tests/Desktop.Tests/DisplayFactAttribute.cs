@@ -30,7 +30,7 @@ public sealed class KeyboardTheoryAttribute : TheoryAttribute
         return OnPath("xdotool") ? null : "xdotool is not installed";
     }
 
-    private static bool OnPath(string tool)
+    internal static bool OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
@@ -42,4 +42,14 @@ public sealed class KeyboardTheoryAttribute : TheoryAttribute
 public sealed class ClickTheoryAttribute : TheoryAttribute
 {
     public ClickTheoryAttribute() => Skip = KeyboardTheoryAttribute.XdotoolSkipReason();
+}
+
+/// <summary>A fact that reads the window's properties with xprop: skipped without a display or xprop.</summary>
+public sealed class WindowPropertiesFactAttribute : FactAttribute
+{
+    public WindowPropertiesFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+        else if (!KeyboardTheoryAttribute.OnPath("xprop")) Skip = "xprop is not installed";
+    }
 }

@@ -220,7 +220,9 @@ public class LanguageManager : Component
     private string FallbackText(LanguageData row, LanguageType language)
     {
         if (warnedMissingCells.Add((row.key, language)))
-            Scene.Log.Warning($"Text '{row.key}' has no {LanguageNames[(int)language]} translation; showing English");
+            Scene.Log.Warning(language == LanguageType.ENGLISH || row.English == null
+                ? $"Text '{row.key}' has no {LanguageNames[(int)language]} cell in {TablePath}.json; showing nothing"
+                : $"Text '{row.key}' has no {LanguageNames[(int)language]} translation in {TablePath}.json; showing English");
         return row.English ?? "";
     }
 }
