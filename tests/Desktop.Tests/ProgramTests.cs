@@ -24,6 +24,11 @@ public class ProgramTests
     [InlineData("--windowed", "big")]
     [InlineData("--tool", "painter")]
     [InlineData("--seed")]
+    [InlineData("--seed", "12x")]
+    [InlineData("--data-dir")]
+    [InlineData("play")]
+    [InlineData("--demo", "--level", "2")]
+    [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_options_exit_two_with_usage_on_stderr(params string[] args)
     {
         var run = GameProcess.Run(args);

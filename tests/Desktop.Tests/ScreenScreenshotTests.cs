@@ -3,8 +3,9 @@ using static Huedasher.Desktop.Tests.ScreenShots;
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
-/// The main menu, the run's HUD and the level complete screen in a real window, in English and in Japanese:
-/// their texts and buttons draw where they sit. Screens reached by a key or a click are in <see cref="ScreenInputTests"/>.
+/// The main menu, the run's HUD, level 1's tap tutorial and the level complete screen in a real window, in
+/// English and in Japanese: their texts and buttons draw where they sit. Screens reached by a key or a click
+/// are in <see cref="ScreenInputTests"/>.
 /// </summary>
 public class ScreenScreenshotTests
 {
@@ -33,6 +34,15 @@ public class ScreenScreenshotTests
         Assert.True(Count(img, White, 0.3f, 0.02f, 0.7f, 0.12f) > 30, "level label");
         Assert.True(Count(img, White, 0f, 0.02f, 0.22f, 0.12f) > 20, "pause button");
         Assert.True(Count(img, Gold, 0.15f, 0.14f, 0.85f, 0.24f) < 150, "the menu title is gone");
+    }
+
+    [DisplayFact]
+    public void Level_1_stops_the_world_for_the_tap_tutorial_with_its_hint_and_hand()
+    {
+        // A new player's first level: slowed before the first colour change, the tutorial waits in the air over the gap.
+        var img = Shoot("ENGLISH", "tutorial", "--level", "1", "--start-run", "--frames", "620");
+        Assert.True(Count(img, White, 0.15f, 0.17f, 0.85f, 0.27f) > 150, "tap hint");
+        Assert.True(Count(img, White, 0.38f, 0.7f, 0.74f, 0.92f) > 300, "hand");
     }
 
     [DisplayTheory]

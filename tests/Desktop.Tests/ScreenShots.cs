@@ -40,5 +40,6 @@ public static class ScreenShots
     public static bool White((byte R, byte G, byte B, byte A) p) => p.R > 215 && p.G > 215 && p.B > 215;
     public static bool Pink((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 140 && p.B > 100;
     public static bool Gold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 150 && p.B < 90;
+    public static bool Green((byte R, byte G, byte B, byte A) p) => p.R < 130 && p.G > 180 && p.B < 140;
     public static bool Teal((byte R, byte G, byte B, byte A) p) => p.R < 90 && p.G > 150 && p.B > 130;
 }
