@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Huedasher.Desktop.Tests;
 
@@ -18,7 +19,7 @@ public sealed class GameWindow
     /// <summary>Waits for the window of process <paramref name="pid"/> to appear.</summary>
     public static GameWindow Of(int pid)
     {
-        var found = Run(true, "search", "--sync", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var found = Run(true, "search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture));
         var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(id), $"no window of process {pid}");
         return new GameWindow(id!);
@@ -32,11 +33,23 @@ public sealed class GameWindow
         Run(false, "keyup", "--window", Id, key);
     }
 
-    /// <summary>A left click at a point in window pixels; the window is raised first so the pointer lands on it.</summary>
+    /// <summary>
+    /// A left click at a point in window pixels. The game reads the pointer's place from the motion it is sent,
+    /// which only the window on top receives: the window is raised and the pointer moved onto it until it is
+    /// the window under the pointer, then the button goes to it directly, whatever opens over it meanwhile.
+    /// </summary>
     public void Click(int x, int y)
     {
-        Run(false, "windowraise", Id);
-        Run(false, "mousemove", "--window", Id, "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var px = x.ToString(CultureInfo.InvariantCulture);
+        var py = y.ToString(CultureInfo.InvariantCulture);
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            Run(false, "windowraise", Id);
+            // No --sync: it waits for ever when the pointer is already there.
+            Run(false, "mousemove", "--window", Id, px, py);
+            if (Run(true, "getmouselocation", "--shell").Contains("WINDOW=" + Id + "\n", StringComparison.Ordinal)) break;
+            Thread.Sleep(100);
+        }
         Thread.Sleep(200);
         Run(false, "mousedown", "--window", Id, "1");
         Thread.Sleep(150);

@@ -3,17 +3,9 @@ using static Huedasher.Desktop.Tests.ScreenShots;
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
-/// Tests that type into or click on the game's window. Their collection runs on its own, after the others,
-/// so no other game window opens over theirs while the pointer moves.
+/// The pause screen opened by Escape, the shop and the settings opened by a click. Other tests' windows may
+/// open over the game's own while these run, so keys and clicks go to the window of the game they started.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowInputCollection
-{
-    public const string Name = "Window input";
-}
-
-/// <summary>The pause screen opened by Escape, the shop and the settings opened by a click, each in its own window.</summary>
-[Collection(WindowInputCollection.Name)]
 public class ScreenInputTests
 {
     [KeyboardTheory]
