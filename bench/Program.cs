@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         bool quick = args.Contains("--quick");
+        if (args.Contains(LevelBench.MemoryChildFlag)) return LevelBench.MemoryChild();
         if (args.Contains("--profile-run"))
         {
             // A long loop of the game bench for an external sampling profiler.
@@ -22,9 +23,14 @@ public static class Program
         var rows = new List<Row>();
         rows.AddRange(BoardSceneBench.Run(quick));
         rows.AddRange(RunBench.Run(quick));
+        rows.AddRange(ScreenBench.Run());
         rows.AddRange(LevelBench.Run(quick));
         // The window rows need a display; the default run stays headless.
-        if (args.Contains("--window")) rows.AddRange(WindowBench.Run(quick));
+        if (args.Contains("--window"))
+        {
+            rows.AddRange(WindowBench.Run(quick));
+            rows.Add(StartupBench.Run(quick));
+        }
 
         Console.WriteLine($"Huedasher bench, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();

@@ -16,6 +16,10 @@ public sealed class WindowHost : IDisposable
     public const int DefaultHeight = 1280;
     public const string Title = "Huedasher 3D";
 
+    /// <summary>Set to 1, the host prints <see cref="FirstFrameLine"/> once the first frame is on screen (start-up timing).</summary>
+    public const string FirstFrameVariable = "HUEDASHER_REPORT_FIRST_FRAME";
+    public const string FirstFrameLine = "First frame drawn.";
+
     private readonly Log log;
     private readonly string dataDir;
     private readonly FrameClock clock = new();
@@ -143,6 +147,7 @@ public sealed class WindowHost : IDisposable
     {
         int frames = 0;
         bool captured = false;
+        bool reportFirst = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             input.Poll(scene.Input);
@@ -156,6 +161,7 @@ public sealed class WindowHost : IDisposable
             if (input.ScreenshotPressed) Capture(AutoScreenshotPath());
             if (last && screenshotPath != null) captured = Capture(screenshotPath);
             Raylib.EndDrawing();
+            if (reportFirst && frames == 1) Console.Out.WriteLine(FirstFrameLine);
             FramePresented?.Invoke();
             if (last) break;
         }
