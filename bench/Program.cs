@@ -70,6 +70,25 @@ public static class FrameMeter
     /// <summary>Time the JIT needs to move hot code to its optimised tier; shorter warm-ups measure unoptimised code.</summary>
     public static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1.5);
 
+    /// <summary>
+    /// Repeats <paramref name="run"/> for <see cref="WarmupTime"/>, then until a run compiles no new code.
+    /// The runtime holds back moving methods to their optimised tier while other methods are still being
+    /// compiled, so short pauses let it catch up; without them a bench that builds a fresh scene per run
+    /// would time code a long-running game has long since left behind.
+    /// </summary>
+    public static void WarmUp(Action run)
+    {
+        var warm = Stopwatch.StartNew();
+        do run(); while (warm.Elapsed < WarmupTime);
+        for (int quiet = 0, i = 0; quiet < 2 && i < 40; i++)
+        {
+            Thread.Sleep(150);
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            run();
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == before ? quiet + 1 : 0;
+        }
+    }
+
     public static (double msPerFrame, double bytesPerFrame) Measure(Action frame, int warmup, int frames)
     {
         var warm = Stopwatch.StartNew();

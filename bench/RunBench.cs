@@ -32,8 +32,7 @@ public static class RunBench
     private static IEnumerable<Row> Measure(string what, string file, int[] taps, bool quick)
     {
         // Warm the code paths until the JIT has optimised them, then time fresh runs from spawn to finish.
-        var warm = Stopwatch.StartNew();
-        do RunOnce(file, taps); while (warm.Elapsed < FrameMeter.WarmupTime);
+        FrameMeter.WarmUp(() => RunOnce(file, taps));
         int rounds = quick ? 2 : 5;
         var best = new RunResult(double.MaxValue, 0, 0, 0);
         for (int i = 0; i < rounds; i++)
