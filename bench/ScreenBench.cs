@@ -46,12 +46,12 @@ public static class ScreenBench
         return BytesPerFrame(host, 24, static () => true);
     }
 
-    /// <summary>The second flight of the session: the first one has grown the sound pool to what five arrivals need.</summary>
+    /// <summary>The third flight of the session: the first ones have grown the sound pool to what five arrivals need.</summary>
     private static double DiamondFlight()
     {
         using var host = Start("straight", true);
         double bytes = 0;
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < 3; round++)
         {
             if (!host.StepUntil(static () => UIManager.Instance?.GetUiByType(UIType.UI_COMPLETE) != null, 60 * 60))
                 throw new InvalidOperationException("the complete panel did not open");
