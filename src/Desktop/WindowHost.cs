@@ -38,7 +38,10 @@ public sealed class WindowHost : IDisposable
         this.dataDir = dataDir;
         this.overlay = overlay;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Mesa's software rasteriser pays for every sample: four per pixel would quadruple the fill cost.
+        if (!SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetTargetFPS(60);
@@ -53,6 +56,9 @@ public sealed class WindowHost : IDisposable
     }
 
     public SceneRenderer SceneRenderer => sceneRenderer;
+
+    /// <summary>GL is drawn on the CPU (Mesa's LIBGL_ALWAYS_SOFTWARE): the window then draws without multisampling.</summary>
+    public static bool SoftwareGl => Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true";
 
     /// <summary>
     /// When above zero, each frame advances the scene by this many seconds instead of the measured frame
