@@ -11,31 +11,52 @@ public static class CommandLine
     public const string GeneratorTool = "generator";
     public const string LevelsTool = "levels";
 
-    public const string Usage =
-        """
-        Usage: Huedasher [options]
+    /// <summary>One line of the option list: how it is written and what it does (continuation lines after '\n').</summary>
+    public sealed record OptionHelp(string Syntax, string Text)
+    {
+        /// <summary>The option names this line documents: "-h, --help" gives "-h" and "--help".</summary>
+        public IEnumerable<string> Names => Syntax.Split(", ").Select(static s => s.Split(' ')[0]);
+    }
 
-        Options:
-          --level N           start at level N (N >= 1); stored progress is otherwise untouched
-          --level-file FILE   play the level template in FILE
-          --seed N            seed the random source with the integer N
-          --data-dir DIR      keep saves (prefs.json) and screenshots in DIR
-                              (default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)
-          --autoplay          let the game play itself as a skilled player would
-          --headless          run without a window or sound device, one 1/60 s step per frame,
-                              until --frames N is reached or Ctrl+C / SIGTERM
-          --frames N          stop cleanly after N frames (N >= 1), saving as at a normal exit;
-                              each frame advances the game by 1/60 s (scripted runs)
-          --start-run         start the run at once instead of waiting for the first tap
-          --screenshot FILE   save the last drawn frame to FILE as PNG at exit (window only)
-          --tool generator    open the level generator tool
-          --tool levels       rebuild the shipped generated levels (fixed seed) with the generator
-          --windowed WxH      window size in pixels, e.g. 720x1280 (the default)
-          --demo              show the engine demo scene instead of the game
-          -h, --help          show this help and exit
+    /// <summary>Every option the parser accepts; the help text is made from this list and nothing else is accepted.</summary>
+    public static readonly IReadOnlyList<OptionHelp> Options =
+    [
+        new("--level N", "start at level N (N >= 1); stored progress is otherwise untouched"),
+        new("--level-file FILE", "play the level template in FILE"),
+        new("--seed N", "seed the random source with the integer N"),
+        new("--data-dir DIR", "keep saves (prefs.json), the analytics journal and screenshots in DIR\n(default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)"),
+        new("--no-analytics", "write no analytics journal (analytics.jsonl in the data folder)"),
+        new("--autoplay", "let the game play itself as a skilled player would"),
+        new("--headless", "run without a window or sound device, one 1/60 s step per frame,\nuntil --frames N is reached or Ctrl+C / SIGTERM"),
+        new("--frames N", "stop cleanly after N frames (N >= 1), saving as at a normal exit;\neach frame advances the game by 1/60 s (scripted runs)"),
+        new("--start-run", "start the run at once instead of waiting for the first tap"),
+        new("--screenshot FILE", "save the last drawn frame to FILE as PNG at exit (window only)"),
+        new("--tool generator", "open the level generator tool"),
+        new("--tool levels", "rebuild the shipped generated levels (fixed seed) with the generator"),
+        new("--windowed WxH", "window size in pixels, e.g. 720x1280 (the default)"),
+        new("--demo", "show the engine demo scene instead of the game"),
+        new("-h, --help", "show this help and exit"),
+    ];
 
-        Controls: tap, left click or Space switches colour; Escape pauses; F12 saves a screenshot.
-        """;
+    public static readonly string Usage = BuildUsage();
+
+    private static string BuildUsage()
+    {
+        const int column = 22;
+        var sb = new System.Text.StringBuilder("Usage: Huedasher [options]\n\nOptions:\n");
+        foreach (var o in Options)
+        {
+            var lines = o.Text.Split('\n');
+            sb.Append("  ").Append(o.Syntax.PadRight(column - 2)).Append(o.Syntax.Length >= column - 2 ? " " : "").Append(lines[0]).Append('\n');
+            for (int i = 1; i < lines.Length; i++) sb.Append(' ', column).Append(lines[i]).Append('\n');
+        }
+        sb.Append("\nControls: tap, left click or Space switches colour; Escape pauses; Enter presses the main button;\n");
+        sb.Append("F12 saves a screenshot. Saves live in the data folder; the game prints its path at start.\n");
+        sb.Append("Exit codes: 0 done, 1 could not start (no display, missing level or folder), 2 bad options.");
+        return sb.ToString();
+    }
+
+    private static readonly HashSet<string> Known = [.. Options.SelectMany(static o => o.Names)];
 
     public static ParseResult Parse(string[] args)
     {
@@ -45,6 +66,8 @@ public static class CommandLine
         {
             var arg = args[i];
             if (arg is "-h" or "--help") return new ParseResult(null, true, null);
+            if (!Known.Contains(arg))
+                return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unknown option '{arg}' (options start with --)");
             if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
                 return Fail($"{arg} is given more than once");
 
@@ -55,6 +78,7 @@ public static class CommandLine
                 case "--demo": o = o with { Demo = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--start-run": o = o with { StartRun = true }; break;
+                case "--no-analytics": o = o with { NoAnalytics = true }; break;
                 case "--level":
                     if (TakePositive(args, ref i, arg, out var level, out error)) o = o with { Level = level };
                     break;
@@ -92,17 +116,30 @@ public static class CommandLine
                     }
                     break;
                 default:
-                    error = $"unknown option '{arg}'";
-                    break;
+                    throw new InvalidOperationException($"option '{arg}' is listed but not parsed");
             }
             if (error != null) return Fail(error);
         }
 
+        // Options the chosen mode would silently ignore are errors, so a typo in a script shows at once.
+        string? ignored = o.Demo ? GameOnly(o, "--demo shows the engine demo") ?? (o.Tool != null ? "--demo shows the engine demo and cannot be combined with --tool" : null)
+            : o.Tool != null ? GameOnly(o, $"--tool {o.Tool} runs a tool")
+            : null;
+        if (ignored != null) return Fail(ignored);
+        if (o.Tool == LevelsTool && o.Seed != null)
+            return Fail("--tool levels always uses the generator's fixed seed and cannot be combined with --seed");
         if (o.Level != null && o.LevelFile != null)
             return Fail("--level plays a level of the sequence and cannot be combined with --level-file");
         if (o.Headless && o.ScreenshotFile != null)
             return Fail("--screenshot needs the window and cannot be combined with --headless");
         return new ParseResult(o, false, null);
+    }
+
+    /// <summary>The first option that only means something to the game itself, as an error after <paramref name="mode"/>.</summary>
+    private static string? GameOnly(LaunchOptions o, string mode)
+    {
+        string? option = o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.Autoplay ? "--autoplay" : o.StartRun ? "--start-run" : null;
+        return option == null ? null : $"{mode} and cannot be combined with {option}";
     }
 
     /// <summary>Accepts "WxH" (or "W×H") with both sides positive.</summary>

@@ -29,6 +29,8 @@ public static class GameLauncher
             return Program.ExitFailure;
         }
         Console.Out.WriteLine("Saves: " + Path.Combine(dataDir, "prefs.json"));
+        bool analytics = !options.NoAnalytics;
+        Console.Out.WriteLine("Analytics journal: " + (analytics ? Path.Combine(dataDir, AnalyticsJournal.FileName) : "off"));
 
         Action<Scene> populate;
         if (options.Demo)
@@ -54,7 +56,7 @@ public static class GameLauncher
             }
             // The session starts there; stored progress changes only when a level is finished and booked.
             Console.Out.WriteLine($"Starting at level {level}.");
-            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay };
+            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
         else
@@ -67,7 +69,7 @@ public static class GameLauncher
             }
             // Without a level file the game plays its numbered sequence from the stored progress.
             if (levelFile != null) levelFile = Path.GetFullPath(levelFile);
-            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay };
+            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
 

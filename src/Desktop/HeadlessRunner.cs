@@ -19,6 +19,7 @@ public static class HeadlessRunner
             return Program.ExitFailure;
         }
 
+        SlowSavesForCrashTests(host.Scene.Preferences);
         using var stop = new StopSignal();
         using (host)
         {
@@ -39,5 +40,20 @@ public static class HeadlessRunner
             }
         }
         return Program.ExitOk;
+    }
+
+    /// <summary>Name of the environment variable that pauses each step of a save by that many milliseconds.</summary>
+    public const string SavePauseVariable = "HUEDASHER_SAVE_PAUSE_MS";
+
+    /// <summary>
+    /// The crash test kills the game at random moments; a save takes microseconds between its renames, so
+    /// without a pause almost no kill would land inside one. Not for players: it slows every save.
+    /// </summary>
+    private static void SlowSavesForCrashTests(PreferenceStore prefs)
+    {
+        var text = Environment.GetEnvironmentVariable(SavePauseVariable);
+        if (string.IsNullOrEmpty(text)) return;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int ms) || ms > 1000) return;
+        prefs.BetweenCommitSteps = () => Thread.Sleep(ms);
     }
 }

@@ -18,4 +18,7 @@ public sealed record LaunchOptions
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
     public bool Demo { get; init; }
+
+    /// <summary>Keep no analytics journal.</summary>
+    public bool NoAnalytics { get; init; }
 }

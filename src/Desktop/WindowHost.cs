@@ -47,12 +47,37 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it must not close the window.
         Raylib.SetWindowMinSize(180, 320);
+        SetIcon(contentRoot, log);
 
         textures = new TextureCache(contentRoot, log);
         fonts = new FontSet(contentRoot, extraText, log);
         sceneRenderer = new SceneRenderer(textures, log);
         uiRenderer = new UiRenderer(fonts, textures);
         audio = RaylibAudio.Open(log);
+    }
+
+    /// <summary>Resource path of the window icon (drawn by tools/icon/make_icon.py).</summary>
+    public const string IconPath = "Icon/huedasher";
+
+    /// <summary>The task bar and title bar icon; a missing or unreadable picture only costs the icon.</summary>
+    private static unsafe void SetIcon(string contentRoot, Log log)
+    {
+        var file = Path.Combine(contentRoot, IconPath + ".png");
+        if (!File.Exists(file))
+        {
+            log.Warning($"No window icon: {IconPath}.png is missing from the content folder");
+            return;
+        }
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null)
+        {
+            log.Warning($"No window icon: {file} could not be read as a PNG");
+            return;
+        }
+        // The window system takes the icon as 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     public SceneRenderer SceneRenderer => sceneRenderer;
@@ -133,13 +158,15 @@ public sealed class WindowHost : IDisposable
                 Resources = resources,
                 Preferences = new PreferenceStore(dataDir, log),
                 ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+                Clipboard = new RaylibClipboard(log),
             });
             populate(scene);
             using var stop = new StopSignal();
             // A run of a set number of frames is a scripted run: each frame is one 1/60 s step, so what it
             // shows does not depend on how fast this machine draws.
             if (options.Frames != null) host.FixedStep = HeadlessHost.FrameStep;
-            host.Loop(scene, options.Frames ?? 0, shot, stop);
+            // A scripted screenshot that could not be written is a failed run, not a quiet success.
+            if (!host.Loop(scene, options.Frames ?? 0, shot, stop)) return Program.ExitFailure;
         }
         return Program.ExitOk;
     }
@@ -147,9 +174,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Frame order: input, the scene's frame, audio, draw. The last frame (frame limit or quit) is captured
     /// before it is presented when <paramref name="screenshotPath"/> is set; closing the window draws one
-    /// more frame for the capture.
+    /// more frame for the capture. False when that screenshot could not be written.
     /// </summary>
-    public void Loop(Scene scene, int frameLimit, string? screenshotPath, StopSignal stop)
+    public bool Loop(Scene scene, int frameLimit, string? screenshotPath, StopSignal stop)
     {
         int frames = 0;
         bool captured = false;
@@ -176,10 +203,11 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.BeginDrawing();
             DrawFrame(scene);
-            Capture(screenshotPath);
+            captured = Capture(screenshotPath);
             Raylib.EndDrawing();
         }
         scene.Preferences.Flush();
+        return screenshotPath == null || captured;
     }
 
     private void DrawFrame(Scene scene)

@@ -14,12 +14,21 @@ public static class GameContext
 
     public static bool HasScene => scene != null;
 
+    /// <summary>
+    /// The device's local clock, read by whatever keeps dates across restarts (the shop's free-diamond
+    /// cooldown). Tests move it; a new scene puts the real clock back.
+    /// </summary>
+    public static Func<DateTime> LocalNow { get; set; } = RealLocalNow;
+
+    private static DateTime RealLocalNow() => DateTime.Now;
+
     /// <summary>Makes <paramref name="current"/> the game's scene and names the game's physics layers.</summary>
     public static void Use(Scene current)
     {
         TagsAndLayers.Register();
         if (scene == current) return;
         scene = current;
+        LocalNow = RealLocalNow;
         SceneChanged?.Invoke(current);
     }
 

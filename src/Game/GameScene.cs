@@ -20,6 +20,9 @@ public sealed class GameSceneOptions
 
     /// <summary>The game plays itself: the run starts at once and a bot taps as a skilled player would.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Write the analytics journal in the data directory (off: --no-analytics).</summary>
+    public bool Analytics { get; init; } = true;
 }
 
 /// <summary>Builds the one scene the game runs in: camera, managers, the level root and the UI root.</summary>
@@ -36,6 +39,8 @@ public static class GameScene
         GameContext.Use(scene);
         scene.Resources.Components.RegisterAssembly(typeof(GameScene).Assembly);
         Vibration.IsSwitchedOff = static () => UserDataManager.Instance.IsCloseShake;
+        // Before any bridge starts: the social and cloud bridges report at creation.
+        AnalyticsJournal.Open(scene, options.Analytics);
         scene.Physics.Gravity = RunGravity;
         scene.Render.MaterialResolver = scene.Resources.LoadMaterial;
         scene.Render.ClipResolver = path => ClipResources.Load(scene.Resources, path);
@@ -53,6 +58,8 @@ public static class GameScene
         camera.Tag = "MainCamera";
         camera.AddComponent<Camera>().FieldOfView = 60f;
         camera.AddComponent<FollowPlayer>();
+        // After the follow, so the shake sits on top of the anchor's position.
+        Vibration.Feedback = camera.AddComponent<CameraShake>().Shake;
         camera.Transform.Position = new Vector3(0f, 5.6f, -7.6f);
         camera.Transform.LocalEulerAngles = new Vector3(24f, 0f, 0f);
 
@@ -89,6 +96,15 @@ public static class GameScene
         managers.AddComponent<SkyBoxManager>();
         managers.AddComponent<EffectPool>();
         managers.AddComponent<AdsManager>();
+        managers.AddComponent<AndroidNativeUtils>();
+        managers.AddComponent<FaceBookManager>();
+        managers.AddComponent<FireBaseManager>();
+
+        // The share manager sits with the sharing SDK it drives.
+        var share = scene.CreateObject("ShareSDK");
+        share.AddComponent<ShareSDK>();
+        share.AddComponent<ShareManager>();
+
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         levels.startLevel = options.StartLevel ?? 0;

@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData(new[] { "--tool", "generator" }, null, null, null, false, false, "generator", false)]
     [InlineData(new[] { "--tool", "levels" }, null, null, null, false, false, "levels", false)]
     [InlineData(new[] { "--start-run", "--frames", "90" }, null, null, 90, false, false, null, true)]
+    [InlineData(new[] { "--tool", "generator", "--headless", "--seed", "5" }, null, 5, null, false, true, "generator", false)]
     public void Valid_options_are_read(string[] args, int? level, int? seed, int? frames, bool autoplay, bool headless, string? tool, bool startRun)
     {
         var r = CommandLine.Parse(args);
@@ -24,6 +25,15 @@ public class CommandLineTests
         Assert.Equal(headless, o.Headless);
         Assert.Equal(tool, o.Tool);
         Assert.Equal(startRun, o.StartRun);
+    }
+
+    [Fact]
+    public void No_analytics_is_off_unless_asked_for_and_the_help_names_it()
+    {
+        Assert.False(CommandLine.Parse([]).Options!.NoAnalytics);
+        Assert.True(CommandLine.Parse(["--no-analytics", "--headless"]).Options!.NoAnalytics);
+        Assert.Contains("once", CommandLine.Parse(["--no-analytics", "--no-analytics"]).Error);
+        Assert.Contains("--no-analytics", CommandLine.Usage);
     }
 
     [Theory]
@@ -68,11 +78,67 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--headless")]
     [InlineData(new[] { "--level", "2", "--level-file", "f.json" }, "--level-file")]
+    [InlineData(new[] { "-x" }, "unknown option '-x'")]
+    [InlineData(new[] { "" }, "unknown option ''")]
+    [InlineData(new[] { "--level-file" }, "--level-file needs a value")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--level", "99999999999" }, "whole number")]
+    [InlineData(new[] { "--frames", "1e3" }, "whole number")]
+    [InlineData(new[] { "--demo", "--level", "2" }, "--demo shows the engine demo and cannot be combined with --level")]
+    [InlineData(new[] { "--demo", "--tool", "generator" }, "cannot be combined with --tool")]
+    [InlineData(new[] { "--autoplay", "--demo" }, "cannot be combined with --autoplay")]
+    [InlineData(new[] { "--tool", "generator", "--level-file", "f.json" }, "--tool generator runs a tool and cannot be combined with --level-file")]
+    [InlineData(new[] { "--tool", "levels", "--start-run" }, "cannot be combined with --start-run")]
+    [InlineData(new[] { "--tool", "levels", "--seed", "3" }, "cannot be combined with --seed")]
     public void Bad_options_are_errors(string[] args, string fragment)
     {
         var r = CommandLine.Parse(args);
         Assert.Null(r.Options);
         Assert.NotNull(r.Error);
         Assert.Contains(fragment, r.Error);
+    }
+
+    /// <summary>A call of each listed option with a sample value for its placeholder.</summary>
+    private static string[] Sample(string syntax) =>
+        syntax.Split(' ').Select(static w => w switch { "N" => "3", "FILE" => "f.json", "DIR" => "d", "WxH" => "360x640", _ => w }).ToArray();
+
+    [Fact]
+    public void Every_accepted_option_is_parsed_and_explained_in_the_help_and_the_readme()
+    {
+        foreach (var o in CommandLine.Options)
+            foreach (var call in o.Syntax.Split(", "))
+            {
+                var r = CommandLine.Parse(Sample(call));
+                Assert.True(r.Error == null, $"{call}: {r.Error}");
+            }
+
+        foreach (var o in CommandLine.Options)
+        {
+            Assert.Contains("  " + o.Syntax + " ", CommandLine.Usage);
+            Assert.False(string.IsNullOrWhiteSpace(o.Text), o.Syntax + " has no explanation");
+        }
+
+        // The README's option table lists the same options, in the same order.
+        Assert.Equal(CommandLine.Options.Select(o => o.Syntax), ReadmeOptions());
+    }
+
+    /// <summary>The first cells of the table under "## Command line": "`-h`, `--help`" reads as "-h, --help".</summary>
+    private static List<string> ReadmeOptions()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var lines = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
+        int at = Array.IndexOf(lines, "## Command line");
+        Assert.True(at >= 0, "README has no command line section");
+        var result = new List<string>();
+        for (int i = at + 1; i < lines.Length && !lines[i].StartsWith("## ", StringComparison.Ordinal); i++)
+        {
+            if (!lines[i].StartsWith("| `", StringComparison.Ordinal)) continue;
+            var cell = lines[i].Split('|')[1];
+            var spans = System.Text.RegularExpressions.Regex.Matches(cell, "`([^`]+)`").Select(m => m.Groups[1].Value);
+            result.Add(string.Join(", ", spans));
+        }
+        return result;
     }
 }

@@ -21,16 +21,35 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 /// <summary>A table of cases that types keys into the window with xdotool: skipped without a display or xdotool.</summary>
 public sealed class KeyboardTheoryAttribute : TheoryAttribute
 {
-    public KeyboardTheoryAttribute()
+    public KeyboardTheoryAttribute() => Skip = XdotoolSkipReason();
+
+    /// <summary>Why window input through xdotool cannot run here, or null when it can.</summary>
+    internal static string? XdotoolSkipReason()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
-        else if (!OnPath("xdotool")) Skip = "xdotool is not installed";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no display";
+        return OnPath("xdotool") ? null : "xdotool is not installed";
     }
 
-    private static bool OnPath(string tool)
+    internal static bool OnPath(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
         return false;
+    }
+}
+
+/// <summary>A table of cases that clicks into the window with xdotool: skipped without a display or xdotool.</summary>
+public sealed class ClickTheoryAttribute : TheoryAttribute
+{
+    public ClickTheoryAttribute() => Skip = KeyboardTheoryAttribute.XdotoolSkipReason();
+}
+
+/// <summary>A fact that reads the window's properties with xprop: skipped without a display or xprop.</summary>
+public sealed class WindowPropertiesFactAttribute : FactAttribute
+{
+    public WindowPropertiesFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+        else if (!KeyboardTheoryAttribute.OnPath("xprop")) Skip = "xprop is not installed";
     }
 }

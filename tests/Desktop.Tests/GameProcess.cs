@@ -14,7 +14,8 @@ public static class GameProcess
 
     public static GameRun Run(params string[] args) => Run(args, withoutDisplay: false);
 
-    public static GameRun Run(string[] args, bool withoutDisplay)
+    /// <param name="started">Told the child's process id once it runs (to find its window).</param>
+    public static GameRun Run(string[] args, bool withoutDisplay, Action<int>? started = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -28,6 +29,7 @@ public static class GameProcess
         if (withoutDisplay) info.Environment.Remove("DISPLAY");
 
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        started?.Invoke(p.Id);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Patience))

@@ -24,6 +24,11 @@ public class ProgramTests
     [InlineData("--windowed", "big")]
     [InlineData("--tool", "painter")]
     [InlineData("--seed")]
+    [InlineData("--seed", "12x")]
+    [InlineData("--data-dir")]
+    [InlineData("play")]
+    [InlineData("--demo", "--level", "2")]
+    [InlineData("--headless", "--screenshot", "a.png")]
     public void Bad_options_exit_two_with_usage_on_stderr(params string[] args)
     {
         var run = GameProcess.Run(args);
@@ -40,6 +45,23 @@ public class ProgramTests
         var run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", dir.Path);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("Saves: " + Path.Combine(dir.Path, "prefs.json"), run.Stdout);
+    }
+
+    [Fact]
+    public void A_headless_run_keeps_the_analytics_journal_in_the_data_folder_unless_switched_off()
+    {
+        using var dir = new TempDir();
+        var run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", dir.Path);
+        Assert.Equal(0, run.ExitCode);
+        var journal = dir.File("analytics.jsonl");
+        Assert.Contains("Analytics journal: " + journal, run.Stdout);
+        Assert.Contains("\"name\":\"SetGameServer\"", File.ReadAllText(journal));
+
+        using var quiet = new TempDir();
+        run = GameProcess.Run("--headless", "--frames", "30", "--data-dir", quiet.Path, "--no-analytics");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Analytics journal: off", run.Stdout);
+        Assert.False(File.Exists(quiet.File("analytics.jsonl")));
     }
 
     [Fact]

@@ -68,6 +68,8 @@ public class AutoPlayTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("colorchange", 2)]
+    // Switched before the tap tutorial opens: the tutorial's tap switches back, a third switches again.
+    [InlineData("tutorial", 3)]
     [InlineData("jump", 1)]
     [InlineData("doublejump", 0)]
     [InlineData("straight", 0)]

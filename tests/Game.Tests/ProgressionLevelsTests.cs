@@ -72,8 +72,7 @@ public class ProgressionLevelsTests
         using var game = GameKit.StartAt(name);
         var run = LevelBot.Play(game, 60 * 90);
         run.AssertFinished(name);
-        if (name == "Level1") Assert.Equal(0, run.Taps);
-        else Assert.True(run.Taps >= (game.Level.levelType == LevelType.reward ? 1 : 2), $"{name} asks for {run.Taps} colour switches");
+        Assert.True(run.Taps >= (game.Level.levelType == LevelType.reward ? 1 : 2), $"{name} asks for {run.Taps} colour switches");
         Assert.True(game.Level.CurGetDiamond > 10, $"{name}: {game.Level.CurGetDiamond} diamonds collected");
         // Long enough for the relive offer, short enough for a phone level.
         Assert.InRange(run.Frames / 60f, 10f, 45f);

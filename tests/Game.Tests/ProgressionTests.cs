@@ -392,7 +392,7 @@ public class ProgressionTests
     [Fact]
     public void A_run_is_relived_once_and_a_second_death_goes_to_the_failure_screen()
     {
-        // Level 1 is all yellow: the runner lives until it is killed.
+        // Level 1 opens with eight seconds without a colour change: the runner lives until it is killed.
         using var game = GameKit.Start();
         var offers = new List<bool>();
         game.Manager.OverPanelDue += offers.Add;

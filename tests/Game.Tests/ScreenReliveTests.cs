@@ -24,7 +24,7 @@ public class ScreenReliveTests
         return game;
     }
 
-    /// <summary>Level 1 is all yellow: run six seconds, die on the spot, and wait for the screen.</summary>
+    /// <summary>Level 1 needs no switch for its first eight seconds: run six, die on the spot, and wait for the screen.</summary>
     private static GameKit DieAfterLongRun(int seconds = 6)
     {
         var game = FromMenu();

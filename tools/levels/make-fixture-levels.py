@@ -60,6 +60,13 @@ def speed(name, pos):
 def jump(name, pos):
     return trigger(name, [pos[0], pos[1] + 0.6, pos[2]], [3.0, 1.2, 0.4], {"type": "AutoJumpCheck"})
 
+def slowdown(name, pos):
+    # Tall enough to catch the runner on the board or in the air.
+    return trigger(name, [pos[0], pos[1] + 2.0, pos[2]], [3.0, 4.0, 0.4], {"type": "BeforeGuideCheck", "slowValue": 0.5})
+
+def tutorial(name, pos):
+    return trigger(name, [pos[0], pos[1] + 2.0, pos[2]], [3.0, 4.0, 0.4], {"type": "GuideCheck"})
+
 def finish(name, pos, rot=0):
     return trigger(name, [pos[0], pos[1] + 1.5, pos[2]], [3.2, 3.0, 0.4], {"type": "EndPoint"}, rot=rot)
 
@@ -100,6 +107,11 @@ fixtures = {
                              finish("Finish", [0, 0, 56]), water()]),
     "deadly": level("Deadly", [seg("Board1", "y", 0, 10), board("Dead1", None, [0, 0, 12], [3, 0.4, 4], dead=True),
                                seg("Board2", "y", 14, 30), finish("Finish", [0, 0, 26]), water()]),
+    # A slow-down on the board, a jump, the tap tutorial in the air over the gap, then pink. The pink board
+    # has no relive position, so a death there brings the runner back before both triggers.
+    "tutorial": level("Tutorial", [seg("Board1", "y", 0, 20), slowdown("Slow1", [0, 0, 13]), jump("Jump1", [0, 0, 19]),
+                                   tutorial("Guide1", [0, 0, 20.5]), seg("Board2", "r", 24, 44, relive=False),
+                                   finish("Finish", [0, 0, 40]), water()]),
     "fall": level("Fall", [seg("Board1", "y", 0, 10), water()]),
     "void": level("Void", [seg("Board1", "y", 0, 10)]),
 }
@@ -150,6 +162,8 @@ pieces = {
     "Diamond": diamond("Diamond", [0, 0.8, 0]),
     "SpeedBoost": speed("SpeedBoost", [0, 0, 0]),
     "JumpTrigger": jump("JumpTrigger", [0, 0, 0]),
+    "SlowDownTrigger": slowdown("SlowDownTrigger", [0, 0, 0]),
+    "TutorialTrigger": tutorial("TutorialTrigger", [0, 0, 0]),
     "TurnPoint": turn("TurnPoint", [0, 0, 0], [3, 0, 4.5], [8, 0, 4.5]),
     "FinishLine": finish("FinishLine", [0, 0, 0]),
 }

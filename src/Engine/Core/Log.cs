@@ -17,8 +17,11 @@ public sealed class Log
     /// <summary>When false, nothing is recorded or written.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Receives every message while <see cref="Enabled"/>; null writes nowhere but memory.</summary>
+    /// <summary>Receives every message at or above <see cref="WriterLevel"/> while <see cref="Enabled"/>; null writes nowhere but memory.</summary>
     public Action<LogEntry>? Writer { get; set; }
+
+    /// <summary>Messages below this level are kept in memory but not handed to <see cref="Writer"/>.</summary>
+    public LogLevel WriterLevel { get; set; } = LogLevel.Info;
 
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -33,7 +36,7 @@ public sealed class Log
             if (recent.Count == Keep) recent.Dequeue();
             recent.Enqueue(entry);
         }
-        Writer?.Invoke(entry);
+        if (level >= WriterLevel) Writer?.Invoke(entry);
     }
 
     public IReadOnlyList<LogEntry> Entries

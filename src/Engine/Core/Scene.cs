@@ -11,6 +11,9 @@ public sealed class SceneOptions
     public PreferenceStore? Preferences { get; init; }
     public Vector2 ScreenSize { get; init; } = new(1080, 1920);
 
+    /// <summary>The host's clipboard; null keeps a clipboard in memory.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     /// <summary>Tests set this so a failing handler fails the test instead of only being logged.</summary>
     public bool RethrowExceptions { get; init; }
 }
@@ -33,6 +36,7 @@ public sealed class Scene
         Input = new InputState { ScreenSize = options.ScreenSize };
         Resources = options.Resources ?? new ResourceStore(ContentPaths.FindContentRoot() ?? "content", Log);
         Preferences = options.Preferences ?? new PreferenceStore(null, Log);
+        Clipboard = options.Clipboard ?? new MemoryClipboard();
         RethrowExceptions = options.RethrowExceptions;
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
@@ -55,6 +59,7 @@ public sealed class Scene
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public RenderWorld Render { get; }
+    public IClipboard Clipboard { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Bumped whenever an object changes parent, so caches of "what belongs to what" can tell.</summary>

@@ -63,6 +63,11 @@ internal static class PreferenceFile
     {
         error = "";
         into.Clear();
+        if (Utf8Text.Problem(bytes) is { } notText)
+        {
+            error = notText;
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(bytes);

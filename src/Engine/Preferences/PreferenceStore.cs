@@ -58,6 +58,12 @@ public sealed class PreferenceStore
     /// <summary>Called with the temp file's path after it is on disk and before it replaces prefs.json (crash tests).</summary>
     internal Action<string>? BeforeCommit { get; set; }
 
+    /// <summary>
+    /// Called between the steps of a write (temp file on disk, backup copied, backup in place), so a crash
+    /// test can widen each window in which a kill may land.
+    /// </summary>
+    internal Action? BetweenCommitSteps { get; set; }
+
     /// <summary>Milliseconds of wall clock; spaces out retries after a failed write.</summary>
     internal Func<long> Clock { get; set; } = static () => Environment.TickCount64;
 
@@ -160,13 +166,16 @@ public sealed class PreferenceStore
             fs.Flush(true);
         }
         BeforeCommit?.Invoke(TempPath);
+        BetweenCommitSteps?.Invoke();
         if (mainFileIsGood && File.Exists(FilePath))
         {
             // Copy, not rename, so prefs.json exists whole at every moment.
             var backupTemp = BackupPath + ".tmp";
             File.Copy(FilePath!, backupTemp, overwrite: true);
             using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
+            BetweenCommitSteps?.Invoke();
             File.Move(backupTemp, BackupPath, overwrite: true);
+            BetweenCommitSteps?.Invoke();
         }
         File.Move(TempPath, FilePath!, overwrite: true);
         mainFileIsGood = true;

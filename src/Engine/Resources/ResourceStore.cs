@@ -200,6 +200,11 @@ public sealed class ResourceStore
         {
             var span = bytes.AsSpan();
             if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+            if (Utf8Text.Problem(span) is { } notText)
+            {
+                Log.Error($"{name}: cannot read as {typeof(T).Name}: {notText}");
+                return null;
+            }
             var value = typeInfo != null ? JsonSerializer.Deserialize(span, typeInfo) : JsonSerializer.Deserialize<T>(span, DataAssetJson.Options);
             if (value == null) Log.Error($"{name}: holds null, expected a {typeof(T).Name}");
             return value;

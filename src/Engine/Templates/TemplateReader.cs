@@ -35,6 +35,11 @@ public static class TemplateReader
         error = "";
         var bytes = utf8;
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        if (Utf8Text.Problem(bytes.Span) is { } notText)
+        {
+            error = $"{source}: {notText}";
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(bytes, DocumentOptions);

@@ -158,20 +158,28 @@ public class LanguageManager : Component
     /// <summary>The stored name of a language ("FRENCH"), or null for a value that is none of the nine.</summary>
     public static string? GetLanguageName(LanguageType language) => IsLanguage(language) ? LanguageNames[(int)language] : null;
 
+    /// <summary>The language whose exact name (case-sensitive, "FRENCH") is <paramref name="name"/>; numbers are not names.</summary>
+    public static bool TryGetLanguageByName(string? name, out LanguageType language)
+    {
+        for (int i = 0; i < LanguageNames.Length; i++)
+        {
+            if (string.Equals(name, LanguageNames[i], StringComparison.Ordinal))
+            {
+                language = (LanguageType)i;
+                return true;
+            }
+        }
+        language = LanguageType.ENGLISH;
+        return false;
+    }
+
     /// <summary>
     /// Parses a stored language: an exact name, else a decimal number 0 to 8. Anything else (a
     /// hand-edited or damaged save) is read as English rather than blanking every label.
     /// </summary>
     public static bool TryParseLanguage(string stored, out LanguageType language)
     {
-        for (int i = 0; i < LanguageNames.Length; i++)
-        {
-            if (string.Equals(stored, LanguageNames[i], StringComparison.Ordinal))
-            {
-                language = (LanguageType)i;
-                return true;
-            }
-        }
+        if (TryGetLanguageByName(stored, out language)) return true;
         if (int.TryParse(stored, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) && IsLanguage((LanguageType)number))
         {
             language = (LanguageType)number;
@@ -212,7 +220,9 @@ public class LanguageManager : Component
     private string FallbackText(LanguageData row, LanguageType language)
     {
         if (warnedMissingCells.Add((row.key, language)))
-            Scene.Log.Warning($"Text '{row.key}' has no {LanguageNames[(int)language]} translation; showing English");
+            Scene.Log.Warning(language == LanguageType.ENGLISH || row.English == null
+                ? $"Text '{row.key}' has no {LanguageNames[(int)language]} cell in {TablePath}.json; showing nothing"
+                : $"Text '{row.key}' has no {LanguageNames[(int)language]} translation in {TablePath}.json; showing English");
         return row.English ?? "";
     }
 }

@@ -38,6 +38,9 @@ public sealed class LanguageObject
 {
     public List<LanguageData> languageDataList { get; set; } = new();
 
-    /// <summary>The asset's own list, shared by everyone who asks: callers read it and never change it.</summary>
-    public List<LanguageData> GetCurLanguageList() => languageDataList;
+    /// <summary>
+    /// The asset's own list, shared by everyone who asks: callers read it and never change it. A file whose
+    /// list is null reads as an empty table.
+    /// </summary>
+    public List<LanguageData> GetCurLanguageList() => languageDataList ??= new();
 }

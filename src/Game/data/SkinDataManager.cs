@@ -54,10 +54,10 @@ public class SkinDataManager : Component
         var sortKeys = new HashSet<int>();
         foreach (var s in curSkinList)
         {
-            if (!ids.Add(s.id)) Scene.Log.Warning($"Skin catalogue: id {s.id} is listed more than once; the first one counts.");
-            if (!sortKeys.Add(s.sortIndex)) Scene.Log.Warning($"Skin catalogue: sortIndex {s.sortIndex} is used more than once; those skins come in any order.");
+            if (!ids.Add(s.id)) Scene.Log.Warning($"Skin catalogue {CatalogPath}.json: id {s.id} is listed more than once; the first one counts.");
+            if (!sortKeys.Add(s.sortIndex)) Scene.Log.Warning($"Skin catalogue {CatalogPath}.json: sortIndex {s.sortIndex} is used more than once; those skins come in any order.");
         }
-        if (asset != null && !ids.Contains(originSkinId)) Scene.Log.Warning($"Skin catalogue has no origin skin {originSkinId}.");
+        if (asset != null && !ids.Contains(originSkinId)) Scene.Log.Warning($"Skin catalogue {CatalogPath}.json has no origin skin {originSkinId}.");
     }
 
     /// <summary>The catalogue, nothing else.</summary>

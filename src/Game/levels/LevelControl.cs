@@ -41,7 +41,7 @@ public class LevelControl : Component
         get => curGetDiamond;
         set
         {
-            if (Scene.Log.Enabled) Scene.Log.Error("当前获得的钻石个数为：" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (Scene.Log.Enabled) Scene.Log.Info("当前获得的钻石个数为：" + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
             curGetDiamond = value;
         }
     }

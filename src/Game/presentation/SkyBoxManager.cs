@@ -41,6 +41,6 @@ public class SkyBoxManager : Component
         if (skyBoxLength == 0) return;
         int index = Scene.Random.Range(0, skyBoxLength);
         Scene.Render.Settings.Skybox = skyBoxList[index];
-        Scene.Log.Error(ChangeLogLine);
+        Scene.Log.Info(ChangeLogLine);
     }
 }

@@ -39,7 +39,10 @@ public class AutoPlayer : Component
         if (cooldown > 0) { cooldown--; return; }
         // On a board a switch kills at once, so the bot never taps there.
         if (move.curStatus != PlayerStatus.SUSPEND_STATUS || move.isStopPlayer) return;
-        if (!LandsOnOtherColour()) return;
+        // A waiting tutorial only ends with a tap, so it gets one. Where taps work everywhere the runner may
+        // already have switched; the tutorial's tap then switches it back, and the next look ahead, still in
+        // the air, switches again. In the tutorial level a tap counts only while a tutorial waits.
+        if (!move.isInGuide && (LevelManager.TapsNeedTutorial || !LandsOnOtherColour())) return;
         var input = Scene.Input;
         var at = input.ScreenSize * 0.5f;
         input.QueuePointerDown(0, at);

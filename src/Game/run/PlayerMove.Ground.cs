@@ -64,6 +64,9 @@ public partial class PlayerMove
             Util.SetTimeScale(1f);
             UIManager.Instance?.PopAll();
         }
+        // A death between a slow-down trigger and its tutorial would leave the world at half speed,
+        // and the relive countdown with it. A paused game stays paused.
+        else if (Scene.Time.TimeScale > 0f && Scene.Time.TimeScale < 1f) Util.SetTimeScale(1f);
         if (playerRotate != null) playerRotate.isStartRotate = false;
         LevelManager.Instance?.FailedThisLevel();
     }

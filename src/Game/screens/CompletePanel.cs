@@ -199,16 +199,11 @@ public class CompletePanel : Component
     public void StartRefreshDiamond(DiamondAnim diamonAnim)
     {
         isStartRefreshDiamond = true;
-        diamondNumber = int.TryParse(diamondText?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
-        int target = UserDataManager.Instance.DiamondNum;
-        Scene.Tweens.To(() => (float)diamondNumber, v => diamondNumber = (int)MathF.Round(v), target, diamonAnim.endDiamondOffTime * 4f)
-            .SetLink(GameObject)
-            .OnComplete(() =>
-            {
-                isStartRefreshDiamond = false;
-                diamondNumber = target;
-                diamondText?.SetNumber(diamondNumber);
-            });
+        diamonAnim.CountUp(GameObject, diamondText, UserDataManager.Instance.DiamondNum, v => diamondNumber = v, () =>
+        {
+            isStartRefreshDiamond = false;
+            diamondText?.SetNumber(diamondNumber);
+        });
     }
 
     public void GetDiamondCallBack()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Huedasher.Engine;
 
@@ -104,4 +105,23 @@ public class DiamondAnim : Component
     }
 
     public void InvokeCallBack() => CallBack?.Invoke();
+
+    /// <summary>
+    /// The owner's count-up after the first arrival: from the number <paramref name="label"/> shows to
+    /// <paramref name="target"/> over four flight intervals, so it ends with the last arrival. The shown value
+    /// goes to <paramref name="setValue"/> (the owner writes it each frame); <paramref name="done"/> runs at the end.
+    /// </summary>
+    public void CountUp(GameObject owner, Label? label, int target, Action<int> setValue, Action done)
+    {
+        int from = int.TryParse(label?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
+        setValue(from);
+        float value = from;
+        Scene.Tweens.To(() => value, v => { value = v; setValue((int)MathF.Round(v)); }, target, endDiamondOffTime * 4f)
+            .SetLink(owner)
+            .OnComplete(() =>
+            {
+                setValue(target);
+                done();
+            });
+    }
 }

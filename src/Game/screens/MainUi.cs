@@ -18,14 +18,22 @@ public class MainUi : Component
     public Transform? logo;
     public GameObject? settingButton;
     public GameObject? shopButton;
+    public GameObject? shareButton;
     public Label? shopButtonText;
     public Label? newText;
     public Transform? diamond;
     public Label? diamondNum;
     public Label? levelText;
     public CanvasGroup? mainUiCanvas;
+    public GameObject? toast;
+    public Label? toastText;
+    public CanvasGroup? toastCanvas;
     [TemplateIgnore] public Sequence? mainUiSequence;
     [TemplateIgnore] public Sequence? hideMainShowGame;
+    [TemplateIgnore] public Sequence? toastSequence;
+
+    /// <summary>Seconds a toast stays readable before it fades.</summary>
+    public const float ToastHoldSeconds = 1.4f;
 
     public bool IsPauseButtonShown { get; private set; }
 
@@ -77,6 +85,11 @@ public class MainUi : Component
         if (settingButton != null) UIEventListener.Get(settingButton, true).onClick = OnClickSettingButton;
         shopButton = Transform.Find("mainUiContainer/shopButton")?.GameObject;
         if (shopButton != null) UIEventListener.Get(shopButton, true).onClick = OnClickShopButton;
+        shareButton = Transform.Find("mainUiContainer/shareButton")?.GameObject;
+        if (shareButton != null) UIEventListener.Get(shareButton, true).onClick = OnClickShareButton;
+        toast = Transform.Find("toast")?.GameObject;
+        toastText = Transform.Find("toast/Text")?.GameObject.GetComponent<Label>();
+        if (toast != null) toastCanvas = toast.GetComponent<CanvasGroup>() ?? toast.AddComponent<CanvasGroup>();
         shopButtonText = Transform.Find("mainUiContainer/shopButton/Text")?.GameObject.GetComponent<Label>();
         newText = Transform.Find("mainUiContainer/Text")?.GameObject.GetComponent<Label>();
         diamond = Transform.Find("mainUiContainer/diamond");
@@ -198,7 +211,35 @@ public class MainUi : Component
 
     public void OnClickPauseButton(GameObject obj) => UIManager.Instance?.CreateUI(UIType.UI_PAUSE);
 
-    public void OnClickShareButton(GameObject obj) => Scene.Log.Info("Sharing comes with the share menu.");
+    public void OnClickShareButton(GameObject obj) => ShareManager.Instance?.ShowShareMenue();
+
+    /// <summary>A short note above the menu in the current language; a new one replaces the one showing.</summary>
+    public void ShowToast(string key)
+    {
+        if (toast == null || toastCanvas == null) return;
+        toastSequence?.Kill();
+        ScreenText.Set(toastText, key);
+        var canvas = toastCanvas;
+        canvas.Alpha = 0f;
+        canvas.BlocksRaycasts = false;
+        toast.SetActive(true);
+        // Real time, so the note also goes away while the game is paused.
+        var seq = Scene.Tweens.Sequence().SetLink(GameObject);
+        seq.Append(Scene.Tweens.To(() => canvas.Alpha, a => canvas.Alpha = a, 1f, 0.15f));
+        seq.AppendInterval(ToastHoldSeconds);
+        seq.Append(Scene.Tweens.To(() => canvas.Alpha, a => canvas.Alpha = a, 0f, 0.3f));
+        seq.AppendCallback(HideToast);
+        seq.SetUpdate(true);
+        toastSequence = seq;
+    }
+
+    public bool IsToastShown => toast != null && toast.ActiveSelf;
+
+    private void HideToast()
+    {
+        toastSequence = null;
+        toast?.SetActive(false);
+    }
 
     private void ShowMainTween()
     {
@@ -208,10 +249,14 @@ public class MainUi : Component
         var zero = System.Numerics.Vector3.Zero;
         settingButton.Transform.LocalScale = zero;
         diamond.LocalScale = zero;
+        if (shareButton != null) shareButton.Transform.LocalScale = zero;
         shopButton.Transform.LocalScale = zero;
         logo.LocalScale = zero;
         var tools = TweenTools.Instance;
-        var first = tools.InsertTweenSequence(0f, [settingButton.Transform.TweenScale(1f, 0.3f), diamond.TweenScale(1f, 0.3f)]);
+        // The share button pops with the settings button beside it.
+        var first = shareButton != null
+            ? tools.InsertTweenSequence(0f, [settingButton.Transform.TweenScale(1f, 0.3f), diamond.TweenScale(1f, 0.3f), shareButton.Transform.TweenScale(1f, 0.3f)])
+            : tools.InsertTweenSequence(0f, [settingButton.Transform.TweenScale(1f, 0.3f), diamond.TweenScale(1f, 0.3f)]);
         var logoPop = tools.AppendTweenSequence([logo.TweenScale(1.05f, 0.2f), logo.TweenScale(1f, 0.2f)]);
         var shopPop = tools.AppendTweenSequence([shopButton.Transform.TweenScale(1.05f, 0.2f), shopButton.Transform.TweenScale(1f, 0.2f)]);
         var second = tools.InsertTweenSequence(0.2f, [logoPop, shopPop]);

@@ -63,8 +63,8 @@ public class AdsManager : Component
             case UIType.UI_RELIVE:
                 top.obj.GetComponent<RelivePanel>()?.ShowVedioComplete();
                 break;
-            default:
-                // The shop takes its grant here once it exists.
+            case UIType.UI_SHOP:
+                top.obj.GetComponent<ShopPanel>()?.ShowVedioComplete();
                 break;
         }
     }

@@ -20,7 +20,13 @@ public class UIManager : Component
 
     public int Count => m_stack.Count;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // Play is quiet on the terminal: the game's chatter stays in the in-memory log, while warnings and
+        // errors (bad content, a save that failed) still reach the player or the level author.
+        Scene.Log.WriterLevel = LogLevel.Warning;
+    }
 
     protected override void OnDestroy()
     {

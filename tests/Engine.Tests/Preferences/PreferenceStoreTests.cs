@@ -76,6 +76,24 @@ public class PreferenceStoreTests
         Assert.Equal(contents, File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData("7B2261223A2022C328227D")] // {"a": "<bad byte>("}: a damaged string value
+    [InlineData("7B22FF223A20317D")] // {"<0xFF>": 1}: a damaged key
+    public void A_file_that_is_not_UTF8_is_set_aside_like_any_broken_file(string hex)
+    {
+        using var dir = new TempContent();
+        var bytes = Convert.FromHexString(hex);
+        dir.Write(PreferenceStore.FileName, bytes);
+        dir.Write("prefs.json.bak", "{ \"Coins\": 9 }");
+        var log = new Log();
+
+        var store = Open(dir, log);
+
+        Assert.Equal(9, store.GetInt("Coins"));
+        Assert.True(log.Contains(LogLevel.Warning, "not UTF-8"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Root, "prefs.json.corrupt-*"))));
+    }
+
     [Fact]
     public void A_second_corrupt_file_does_not_overwrite_the_first_set_aside()
     {

@@ -1,0 +1,73 @@
+using System.Text;
+
+namespace Huedasher.Engine;
+
+/// <summary>
+/// An append-only text file in the data directory, one line per entry, written at once (entries are rare).
+/// A failed write never reaches the caller: the first failure of an outage is logged as one warning, the
+/// lines wait in memory (the oldest are dropped beyond <see cref="MaxPending"/>) and go out with a later
+/// append, tried at most every <see cref="RetryMilliseconds"/> ms.
+/// </summary>
+public sealed class JournalFile
+{
+    public const int MaxPending = 1000;
+    public const long RetryMilliseconds = 30_000;
+
+    private readonly Queue<string> pending = new();
+    private readonly Log log;
+    private readonly StringBuilder batch = new(256);
+    private long? lastFailure;
+    private bool warned;
+
+    /// <param name="path">The file; null keeps nothing (the journal is switched off).</param>
+    public JournalFile(string? path, Log log)
+    {
+        FilePath = path;
+        this.log = log;
+    }
+
+    public string? FilePath { get; }
+
+    /// <summary>Lines not yet on disk.</summary>
+    public int PendingCount => pending.Count;
+
+    /// <summary>Milliseconds of wall clock; spaces out retries after a failed write.</summary>
+    internal Func<long> Clock { get; set; } = static () => Environment.TickCount64;
+
+    /// <summary>Appends one line (without its line break); true when it, and everything before it, is on disk.</summary>
+    public bool Append(string line)
+    {
+        if (FilePath == null) return false;
+        if (pending.Count == MaxPending) pending.Dequeue();
+        pending.Enqueue(line);
+        long now = Clock();
+        if (lastFailure is { } failed && now - failed < RetryMilliseconds) return false;
+        try
+        {
+            batch.Clear();
+            foreach (var l in pending) batch.Append(l).Append('\n');
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                fs.Write(Encoding.UTF8.GetBytes(batch.ToString()));
+                fs.Flush();
+            }
+            pending.Clear();
+            lastFailure = null;
+            if (warned) log.Info($"Journal '{FilePath}' is written again");
+            warned = false;
+            return true;
+        }
+        catch (Exception ex)
+        {
+            lastFailure = now;
+            if (!warned)
+            {
+                warned = true;
+                log.Warning($"Cannot write the journal '{FilePath}': {ex.Message} (the game goes on; will retry)");
+            }
+            return false;
+        }
+    }
+}

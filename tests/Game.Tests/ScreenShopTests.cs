@@ -1,0 +1,410 @@
+using System.Numerics;
+using Huedasher.Engine;
+using Huedasher.Game;
+
+namespace Huedasher.Game.Tests;
+
+/// <summary>The skin shop opened from the main menu: cells, the random unlock, wearing a skin and the free diamonds.</summary>
+public class ScreenShopTests
+{
+    private const string ShopButton = "UIRoot/MainUi/mainUiContainer/shopButton";
+
+    private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Local);
+
+    /// <summary>A moving local clock for the cooldown; the real one is back with the next scene.</summary>
+    private sealed class Clock
+    {
+        public DateTime Now = Noon;
+        public Clock() => GameContext.LocalNow = () => Now;
+    }
+
+    private static ShopPanel? Shop => UIManager.Instance!.GetUiByType(UIType.UI_SHOP)?.obj?.GetComponent<ShopPanel>();
+
+    private static string Path(string child) => Shop!.Transform.GetPath() + "/" + child;
+
+    private static string Cell(int id) => Path("bg/Scroll View/Viewport/Content/skinUiItem" + id);
+
+    private static SkinUiItem CellItem(int id) => Shop!.GetSkinUiItemById(id)!;
+
+    private static string Text(string path) => GameContext.Scene.FindIncludingInactive(path)!.GetComponent<Label>()!.Text ?? "";
+
+    private static SkinDataManager Skins => SkinDataManager.Instance!;
+
+    private static GameKit Menu(Action<PreferenceStore>? prefs = null, string? dataDir = null, int seed = 1)
+    {
+        var game = GameKit.Start(prefs, dataDir: dataDir, seed: seed, startRun: false);
+        game.Host.Step(30);
+        return game;
+    }
+
+    /// <summary>Taps the menu's shop button and waits out the slide-in and the pop-ins.</summary>
+    private static ShopPanel OpenShop(GameKit game)
+    {
+        game.Host.TapUi(ShopButton);
+        Assert.True(game.Host.StepUntil(() => Shop != null, 5), "the shop opens");
+        game.Host.Step(80);
+        return Shop!;
+    }
+
+    private static string WornMaterial(GameKit game) =>
+        game.Level.curPlayer!.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material!.Name;
+
+    private static int TkGetSkin() => TalkingDataManager.Events.Count(e => e.Name == TalkingDataManager.TK_GET_SKIN);
+
+    [Fact]
+    public void A_fresh_install_owns_skin_1_and_frames_its_cell_with_the_free_diamonds_ready()
+    {
+        using var game = Menu(p => p.SetInt("LOCAL_DIAMOND_NUM", 42));
+        Assert.False(Skins.IsSkinUnlocked(1));
+        var shop = OpenShop(game);
+        Assert.True(Skins.IsSkinUnlocked(1));
+        Assert.Equal(0, TkGetSkin());
+        Assert.Equal(12, shop.curSkinUiList.Count);
+        Assert.Same(CellItem(1), shop.curSelectSkin);
+        Assert.Equal("selectSkinBorader", CellItem(1).skinBorder!.SpriteName);
+        Assert.Equal("skin1", CellItem(1).skinImage!.SpriteName);
+        Assert.True(CellItem(1).skinImage!.GameObject.ActiveSelf);
+        Assert.False(CellItem(1).weizhiObj!.ActiveSelf);
+        foreach (var cell in shop.curSkinUiList.Skip(1))
+        {
+            Assert.Equal("skinBorder", cell.skinBorder!.SpriteName);
+            Assert.True(cell.weizhiObj!.ActiveSelf);
+            Assert.False(cell.skinImage!.GameObject.ActiveSelf);
+        }
+        Assert.Equal("skin1", shop.showSprite!.SpriteName);
+        var lang = LanguageManager.Instance!;
+        Assert.Equal(lang.GetLanguageByKey("shop"), Text(Path("bg/title")));
+        Assert.Equal(lang.GetLanguageByKey("unlock_random"), Text(Path("bg/unlockButton/unlockDes")));
+        Assert.Equal("500", Text(Path("bg/unlockButton/unlockPrice")));
+        Assert.Equal("150", Text(Path("bg/adButton/Text")));
+        Assert.Equal("42", Text(Path("diamond/diamondNum")));
+        Assert.False(shop.isTimingAd);
+        Assert.False(shop.timeText!.GameObject.ActiveSelf);
+        Assert.False(shop.adImage!.ActiveSelf);
+        Assert.True(shop.noAdImage!.ActiveSelf);
+        // The body slid into place and every cell popped in.
+        Assert.Equal(UiPlace.CanvasCenter(shop.endPos!), UiPlace.CanvasCenter(shop.bgRoot!));
+        Assert.All(shop.curSkinUiList, c => Assert.Equal(Vector3.One, c.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void Too_few_diamonds_buy_nothing()
+    {
+        using var game = Menu(p => p.SetInt("LOCAL_DIAMOND_NUM", 499));
+        var shop = OpenShop(game);
+        game.Host.TapUi(Path("bg/unlockButton"));
+        game.Host.Step(3);
+        Assert.Equal(499, UserDataManager.Instance.DiamondNum);
+        Assert.Equal(1, Skins.GetUnlockSkinNum());
+        Assert.False(shop.animMask!.ActiveSelf);
+        Assert.True(shop.showSprite!.GameObject.ActiveSelf);
+        Assert.Equal(0, TkGetSkin());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void A_random_unlock_takes_the_price_plays_two_seconds_then_wears_the_new_skin(int seed)
+    {
+        using var game = Menu(p => p.SetInt("LOCAL_DIAMOND_NUM", 500), seed: seed);
+        var shop = OpenShop(game);
+        var runner = game.Level.curPlayer;
+        game.Host.TapUi(Path("bg/unlockButton"));
+        game.Host.Step(2);
+
+        Assert.Equal(0, UserDataManager.Instance.DiamondNum);
+        Assert.Equal("0", Text(Path("diamond/diamondNum")));
+        Assert.Equal(0, MainUi.Instance!.ShownDiamondNum);
+        Assert.Equal(2, Skins.GetUnlockSkinNum());
+        int id = shop.getSkinId;
+        Assert.NotEqual(1, id);
+        Assert.True(Skins.IsSkinUnlocked(id));
+        Assert.Contains(TalkingDataManager.Events, e => e.Name == TalkingDataManager.TK_GET_SKIN && e.Value == id.ToString());
+        // During the effect: preview hidden, input held, the cell still shows as locked and skin 1 is worn.
+        Assert.False(shop.showSprite!.GameObject.ActiveSelf);
+        Assert.True(shop.animMask!.ActiveSelf);
+        Assert.NotNull(game.Host.Find(Path("GetSkin")));
+        Assert.Equal(game.Host.Find(Path("effMask")), game.Host.UiObjectAt(game.Host.GetScreenRect(Path("bg/closeButton")).Center));
+        game.Host.Step(110);
+        Assert.False(shop.showSprite.GameObject.ActiveSelf);
+        Assert.Equal(1, Skins.GetCurSelectSkinId());
+        Assert.True(CellItem(id).weizhiObj!.ActiveSelf);
+
+        game.Host.Step(12);
+        Assert.True(shop.showSprite.GameObject.ActiveSelf);
+        Assert.False(shop.animMask.ActiveSelf);
+        Assert.Equal(id, Skins.GetCurSelectSkinId());
+        Assert.Equal("skin" + id, shop.showSprite.SpriteName);
+        var cell = CellItem(id);
+        Assert.Same(cell, shop.curSelectSkin);
+        Assert.Equal("selectSkinBorader", cell.skinBorder!.SpriteName);
+        Assert.Equal("skinBorder", CellItem(1).skinBorder!.SpriteName);
+        Assert.False(cell.weizhiObj!.ActiveSelf);
+        bool angel = id == Skins.angleId;
+        Assert.Equal(angel, cell.angleIamge!.ActiveSelf);
+        Assert.Equal(!angel, cell.skinImage!.GameObject.ActiveSelf);
+        // The runner behind the panel was rebuilt in the new skin.
+        Assert.NotSame(runner, game.Level.curPlayer);
+        Assert.Equal("skin" + id + "_y", WornMaterial(game));
+
+        game.Host.Step(40);
+        float y = shop.scrollSkinRoot!.AnchoredPosition.Y;
+        int index = shop.curSkinUiList.IndexOf(cell);
+        if (index < 3) Assert.Equal(0f, y);
+        else Assert.InRange(y, 1f, shop.targetYBorder + 0.01f);
+        Assert.Null(game.Host.Find(Path("GetSkin")));
+    }
+
+    [Fact]
+    public void With_every_skin_owned_the_unlock_does_nothing_and_a_storm_of_taps_pays_once()
+    {
+        using var game = Menu(p =>
+        {
+            p.SetInt("LOCAL_DIAMOND_NUM", 5000);
+            for (int id = 1; id <= 12; id++) p.SetInt("IS_SKIN_UNLOCKED" + id, 1);
+        });
+        var shop = OpenShop(game);
+        shop.OnClickGetSkin(shop.getSkinButton!);
+        Assert.Equal(5000, UserDataManager.Instance.DiamondNum);
+        Assert.False(shop.animMask!.ActiveSelf);
+
+        Skins.SetSkinUnlockSta(12, false);
+        Skins.SetSkinUnlockSta(11, false);
+        int events = TkGetSkin();
+        // Twenty taps at once: ten fingers twice, and the handler twenty times within one frame.
+        StormTap(game.Host, Path("bg/unlockButton"));
+        game.Host.Step(3);
+        for (int i = 0; i < 20; i++) shop.OnClickGetSkin(shop.getSkinButton!);
+        Assert.Equal(4500, UserDataManager.Instance.DiamondNum);
+        Assert.Equal(11, Skins.GetUnlockSkinNum());
+        Assert.Equal(events + 1, TkGetSkin());
+    }
+
+    /// <summary>Ten pointers pressed and released on one object, twice over.</summary>
+    private static void StormTap(HeadlessHost host, string path)
+    {
+        var at = host.GetScreenRect(path).Center;
+        for (int round = 0; round < 2; round++)
+            for (int id = 0; id < InputState.MaxPointers; id++)
+            {
+                host.Input.QueuePointerDown(id, at);
+                host.Input.QueuePointerUp(id, at);
+            }
+    }
+
+    [Fact]
+    public void Tapping_the_worn_cell_or_a_locked_one_changes_nothing_and_an_owned_one_is_worn_at_once()
+    {
+        using var game = Menu(p => p.SetInt("IS_SKIN_UNLOCKED7", 1));
+        var shop = OpenShop(game);
+        var runner = game.Level.curPlayer;
+        game.Host.TapUi(Cell(1));
+        game.Host.Step(3);
+        game.Host.TapUi(Cell(2));
+        game.Host.Step(3);
+        Assert.Equal(1, Skins.GetCurSelectSkinId());
+        Assert.Same(runner, game.Level.curPlayer);
+        Assert.Equal("skinBorder", CellItem(2).skinBorder!.SpriteName);
+        Assert.False(shop.changeSkinEff!.IsPlaying);
+
+        Assert.Equal("skin7", CellItem(7).skinImage!.SpriteName);
+        game.Host.TapUi(Cell(7));
+        game.Host.Step(3);
+        Assert.Equal(7, Skins.GetCurSelectSkinId());
+        Assert.Equal(7, game.Prefs.GetInt("CUR_SELECTED_SKIN", 0));
+        Assert.Equal("selectSkinBorader", CellItem(7).skinBorder!.SpriteName);
+        Assert.Equal("skinBorder", CellItem(1).skinBorder!.SpriteName);
+        Assert.Equal("skin7", shop.showSprite!.SpriteName);
+        Assert.True(shop.changeSkinEff.IsPlaying);
+        Assert.NotSame(runner, game.Level.curPlayer);
+        Assert.Equal("skin7_y", WornMaterial(game));
+        Assert.Equal(0, UserDataManager.Instance.DiamondNum);
+    }
+
+    [Fact]
+    public void Closing_runs_once_and_the_unlock_is_refused_once_closing_began()
+    {
+        using var game = Menu(p => p.SetInt("LOCAL_DIAMOND_NUM", 900));
+        var shop = OpenShop(game);
+        game.Host.TapUi(Path("bg/closeButton"));
+        game.Host.Step(2);
+        Assert.True(shop.isClosing);
+        Assert.Equal(0f, shop.GetComponent<Image>()!.Color.A);
+        Assert.False(game.Host.Find(Path("diamond"))!.ActiveSelf);
+        shop.CloseThis(shop.closeButton!);
+        shop.OnClickGetSkin(shop.getSkinButton!);
+        shop.OnClickAdButton(shop.adButton!);
+        Assert.Equal(900, UserDataManager.Instance.DiamondNum);
+        Assert.Equal(1, Skins.GetUnlockSkinNum());
+        // One slide out of 0.4 s, then the panel is gone and the menu is on top again.
+        Assert.True(game.Host.StepUntil(() => Shop == null, 26), "closed after one slide");
+        Assert.Equal(0, UIManager.Instance!.Count);
+        Assert.True(MainUi.Instance!.IsMainUiShown);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(3, 0f)]
+    [InlineData(6, 320f)]
+    [InlineData(12, 390f)]
+    public void The_worn_cell_scrolls_into_view_but_never_past_the_end(int worn, float expected)
+    {
+        using var game = Menu(p =>
+        {
+            p.SetInt("IS_SKIN_UNLOCKED" + worn, 1);
+            p.SetInt("CUR_SELECTED_SKIN", worn);
+        });
+        var shop = OpenShop(game);
+        var content = shop.scrollSkinRoot!;
+        Assert.Equal(content.Height - shop.viewPort!.Height, shop.targetYBorder, 0.01f);
+        Assert.Equal(390f, shop.targetYBorder, 0.01f);
+        Assert.Equal(expected, content.AnchoredPosition.Y, 0.01f);
+        // The worn cell lies wholly inside the visible part of the grid.
+        var cell = game.Host.GetScreenRect(Cell(worn));
+        var view = game.Host.GetScreenRect(Path("bg/Scroll View/Viewport"));
+        Assert.InRange(cell.Y, view.Y - 0.5f, view.YMax);
+        Assert.InRange(cell.YMax, view.Y, view.YMax + 0.5f);
+    }
+
+    [Fact]
+    public void Free_diamonds_are_granted_at_once_counted_up_and_rest_five_minutes()
+    {
+        using var game = Menu(p => p.SetInt("LOCAL_DIAMOND_NUM", 40));
+        var clock = new Clock();
+        var shop = OpenShop(game);
+        Assert.Equal(5f, shop.rewardAdTime);
+        game.Host.TapUi(Path("bg/adButton"));
+        game.Host.Step(2);
+        Assert.Equal(190, UserDataManager.Instance.DiamondNum);
+        Assert.Equal(190, MainUi.Instance!.ShownDiamondNum);
+        Assert.Equal("2026-03-14 12:05:00", game.Prefs.GetString("NEXT_AD_REWARD_TIME"));
+        Assert.True(shop.isTimingAd);
+        Assert.True(shop.timeText!.GameObject.ActiveSelf);
+        Assert.Equal("05:00", shop.timeText.Text);
+
+        var shown = new List<int>();
+        bool flightUnder = false;
+        for (int i = 0; i < 120; i++)
+        {
+            game.Host.Step();
+            shown.Add(int.Parse(Text(Path("diamond/diamondNum"))));
+            flightUnder |= shop.GetComponentInChildren<DiamondAnim>() != null;
+        }
+        Assert.True(flightUnder, "the diamonds flew");
+        int firstChange = shown.FindIndex(v => v != 40);
+        // The first diamond lands 0.9 s after the grant; the count then takes 0.8 s.
+        Assert.InRange(firstChange, 48, 56);
+        Assert.All(shown, v => Assert.InRange(v, 40, 190));
+        Assert.Equal(190, shown[^1]);
+        Assert.Contains(shown, v => v > 40 && v < 190);
+        Assert.False(shop.animMask!.ActiveSelf);
+
+        clock.Now = Noon.AddSeconds(1);
+        game.Host.Step();
+        Assert.Equal("04:59", shop.timeText.Text);
+        game.Host.TapUi(Path("bg/adButton"));
+        game.Host.Step(3);
+        Assert.Equal(190, UserDataManager.Instance.DiamondNum);
+
+        clock.Now = Noon.AddMinutes(5).AddSeconds(-0.5);
+        game.Host.Step();
+        Assert.True(shop.isTimingAd);
+        Assert.Equal("00:00", shop.timeText.Text);
+        clock.Now = Noon.AddMinutes(5);
+        game.Host.Step();
+        Assert.False(shop.isTimingAd);
+        Assert.False(shop.timeText.GameObject.ActiveSelf);
+        game.Host.TapUi(Path("bg/adButton"));
+        game.Host.Step(3);
+        Assert.Equal(340, UserDataManager.Instance.DiamondNum);
+    }
+
+    [Fact]
+    public void The_cooldown_runs_on_across_closing_and_a_restart()
+    {
+        using var dir = new TempDataDir();
+        using (var game = Menu(dataDir: dir.Path))
+        {
+            var clock = new Clock();
+            var shop = OpenShop(game);
+            game.Host.TapUi(Path("bg/adButton"));
+            game.Host.Step(2);
+            shop.CloseThis(shop.closeButton!);
+            Assert.True(game.Host.StepUntil(() => Shop == null, 30));
+            clock.Now = Noon.AddMinutes(2);
+            shop = OpenShop(game);
+            Assert.True(shop.isTimingAd);
+            Assert.Equal("03:00", shop.timeText!.Text);
+            game.Host.TapUi(Path("bg/adButton"));
+            game.Host.Step(3);
+            Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+        }
+        using (var game = Menu(dataDir: dir.Path))
+        {
+            var clock = new Clock { Now = Noon.AddSeconds(210) };
+            var shop = OpenShop(game);
+            Assert.True(shop.isTimingAd);
+            Assert.Equal("01:30", shop.timeText!.Text);
+            Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+        }
+    }
+
+    [Fact]
+    public void A_clock_set_far_forward_ends_the_rest_and_one_set_back_cannot_lock_it_for_ever()
+    {
+        using var game = Menu();
+        var clock = new Clock();
+        var shop = OpenShop(game);
+        game.Host.TapUi(Path("bg/adButton"));
+        game.Host.Step(2);
+        clock.Now = Noon.AddYears(1);
+        game.Host.Step();
+        Assert.False(shop.isTimingAd);
+
+        game.Host.TapUi(Path("bg/adButton"));
+        game.Host.Step(2);
+        Assert.Equal(300, UserDataManager.Instance.DiamondNum);
+        // Back to the true date: the end a year ahead is brought back to one cooldown from now.
+        clock.Now = Noon;
+        game.Host.Step();
+        Assert.True(shop.isTimingAd);
+        Assert.Equal("05:00", shop.timeText!.Text);
+        Assert.Equal("2026-03-14 12:05:00", game.Prefs.GetString("NEXT_AD_REWARD_TIME"));
+        game.Host.TapUi(Path("bg/adButton"));
+        game.Host.Step(3);
+        Assert.Equal(300, UserDataManager.Instance.DiamondNum);
+        clock.Now = Noon.AddMinutes(5);
+        game.Host.Step();
+        Assert.False(shop.isTimingAd);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a date")]
+    [InlineData("2026-13-45 99:00:00")]
+    public void A_missing_or_unreadable_stored_end_means_the_bonus_is_ready(string stored)
+    {
+        using var game = Menu(p => p.SetString("NEXT_AD_REWARD_TIME", stored));
+        _ = new Clock();
+        var shop = OpenShop(game);
+        Assert.False(shop.isTimingAd);
+        Assert.False(shop.timeText!.GameObject.ActiveSelf);
+        game.Host.TapUi(Path("bg/adButton"));
+        game.Host.Step(2);
+        Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+    }
+
+    [Fact]
+    public void A_storm_of_taps_on_the_bonus_grants_once_and_a_late_grant_pays_nothing()
+    {
+        using var game = Menu();
+        _ = new Clock();
+        var shop = OpenShop(game);
+        StormTap(game.Host, Path("bg/adButton"));
+        game.Host.Step(3);
+        for (int i = 0; i < 20; i++) shop.OnClickAdButton(shop.adButton!);
+        AdsManager.Instance!.ShowVedioAdComplete();
+        Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+    }
+}
