@@ -32,22 +32,25 @@ public static class RunBench
     private static IEnumerable<Row> Measure(string what, string file, int[] taps, bool quick)
     {
         // Warm the code paths until the JIT has optimised them, then time fresh runs from spawn to finish.
-        FrameMeter.WarmUp(() => RunOnce(file, taps));
-        int rounds = quick ? 2 : 5;
+        FrameMeter.WarmUp(() => RunOnce(file, taps, false));
+        // A run lasts tens of milliseconds; the best of many is the figure least disturbed by other work on the machine.
+        int rounds = quick ? 5 : 20;
         var best = new RunResult(double.MaxValue, 0, 0, 0);
         for (int i = 0; i < rounds; i++)
         {
-            var r = RunOnce(file, taps);
+            var r = RunOnce(file, taps, false);
             if (r.Ms < best.Ms) best = r;
         }
         double speed = best.Frames * HeadlessHost.FrameStep * 1000.0 / best.Ms;
         yield return Row.AtLeast("headless run of " + what + ", times real time", speed, 2000, "x", "0");
-        yield return Row.AtMost("bytes allocated per steady-state frame while running, " + what, best.Bytes / (double)best.SteadyFrames, 0, "B", "0.0");
+        // Counted in a run of its own: reading the allocation counter every frame is not free.
+        var counted = RunOnce(file, taps, true);
+        yield return Row.AtMost("bytes allocated per steady-state frame while running, " + what, counted.Bytes / (double)counted.SteadyFrames, 0, "B", "0.0");
     }
 
     private readonly record struct RunResult(double Ms, int Frames, long Bytes, int SteadyFrames);
 
-    private static RunResult RunOnce(string file, int[] taps)
+    private static RunResult RunOnce(string file, int[] taps, bool countBytes)
     {
         using var host = new HeadlessHost(new HostOptions { Seed = 1 });
         host.Log.Enabled = false;
@@ -64,13 +67,13 @@ public static class RunBench
         long steadyBytes = 0;
         while (!level.IsLevelFinish && frames < FrameLimit)
         {
-            long frameStart = GC.GetAllocatedBytesForCurrentThread();
+            long frameStart = countBytes ? GC.GetAllocatedBytesForCurrentThread() : 0;
             host.Step();
             frames++;
             if (frames > SteadyFrom && !level.IsLevelFinish)
             {
                 steadyFrames++;
-                steadyBytes += GC.GetAllocatedBytesForCurrentThread() - frameStart;
+                if (countBytes) steadyBytes += GC.GetAllocatedBytesForCurrentThread() - frameStart;
             }
             if (nextTap < taps.Length && taps[nextTap] == frames)
             {
