@@ -15,7 +15,7 @@ public static class LevelBench
         var content = ContentPaths.FindContentRoot() ?? throw new DirectoryNotFoundException("content folder");
         yield return InstantiateLargest(content, quick);
         yield return Rebuild(content, quick);
-        yield return MemoryGrowth();
+        foreach (var row in MemoryGrowth()) yield return row;
         yield return GenerateBatch(content, quick ? 20 : 100);
     }
 
@@ -70,9 +70,10 @@ public static class LevelBench
 
     /// <summary>
     /// Resident memory after 100 rebuilds against after the first, measured in a fresh process so the other
-    /// rows' warm-up does not hide the growth.
+    /// rows' warm-up does not hide the growth; and after 300 against after 100, once the runtime has warmed
+    /// up, which is where a leak would show.
     /// </summary>
-    private static Row MemoryGrowth()
+    private static IEnumerable<Row> MemoryGrowth()
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -82,16 +83,22 @@ public static class LevelBench
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
         var parts = output.Trim().Split(' ');
-        if (child.ExitCode != 0 || parts.Length != 2) throw new InvalidOperationException("the memory run failed: " + output);
-        double first = double.Parse(parts[0], CultureInfo.InvariantCulture), last = double.Parse(parts[1], CultureInfo.InvariantCulture);
+        if (child.ExitCode != 0 || parts.Length != 3) throw new InvalidOperationException("the memory run failed: " + output);
+        var resident = parts.Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        yield return GrowthRow("resident memory after 100 level rebuilds against after 1, growth", resident[0], resident[1]);
+        yield return GrowthRow("resident memory after 300 level rebuilds against after 100, growth", resident[1], resident[2]);
+    }
+
+    private static Row GrowthRow(string name, double first, double last)
+    {
         double growth = (last - first) / first * 100.0;
-        var row = Row.AtMost("resident memory after 100 level rebuilds against after 1, growth", growth, 5, "%", "0.0");
+        var row = Row.AtMost(name, growth, 5, "%", "0.0");
         return row with { Value = F(first / 1048576.0) + " → " + F(last / 1048576.0) + " MiB = " + growth.ToString("0.0", CultureInfo.InvariantCulture) + " %" };
     }
 
     private static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 
-    /// <summary>The child side of <see cref="MemoryGrowth"/>: prints the resident bytes after rebuild 1 and rebuild 100.</summary>
+    /// <summary>The child side of <see cref="MemoryGrowth"/>: prints the resident bytes after rebuilds 1, 100 and 300.</summary>
     public static int MemoryChild()
     {
         var content = ContentPaths.FindContentRoot() ?? throw new DirectoryNotFoundException("content folder");
@@ -99,16 +106,14 @@ public static class LevelBench
         host.Log.Enabled = false;
         GameScene.Build(host.Scene, new GameSceneOptions { StartLevel = LargestSequenceLevel(content).Number });
         host.Step(3);
-        RebuildOnce(host);
-        host.Step(2);
-        long first = Resident();
-        for (int i = 1; i < 100; i++)
+        var resident = new List<long>(3);
+        for (int i = 1; i <= 300; i++)
         {
             RebuildOnce(host);
             host.Step(2);
+            if (i is 1 or 100 or 300) resident.Add(Resident());
         }
-        long last = Resident();
-        Console.WriteLine(first.ToString(CultureInfo.InvariantCulture) + " " + last.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine(string.Join(' ', resident.Select(r => r.ToString(CultureInfo.InvariantCulture))));
         return 0;
     }
 
