@@ -83,17 +83,23 @@ public static class LevelBench
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
         var parts = output.Trim().Split(' ');
-        if (child.ExitCode != 0 || parts.Length != 3) throw new InvalidOperationException("the memory run failed: " + output);
-        var resident = parts.Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
-        yield return GrowthRow("resident memory after 100 level rebuilds against after 1, growth", resident[0], resident[1]);
-        yield return GrowthRow("resident memory after 300 level rebuilds against after 100, growth", resident[1], resident[2]);
+        if (child.ExitCode != 0 || parts.Length != 9) throw new InvalidOperationException("the memory run failed: " + output);
+        var f = parts.Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        yield return GrowthRow("resident memory after 100 level rebuilds against after 1, growth", f.AsSpan(0, 3), f.AsSpan(3, 3));
+        yield return GrowthRow("resident memory after 300 level rebuilds against after 100, growth", f.AsSpan(3, 3), f.AsSpan(6, 3));
     }
 
-    private static Row GrowthRow(string name, double first, double last)
+    /// <summary>Resident growth, with the managed heap and the scene's object count beside it (a leak grows those too).</summary>
+    private static Row GrowthRow(string name, ReadOnlySpan<double> first, ReadOnlySpan<double> last)
     {
-        double growth = (last - first) / first * 100.0;
+        double growth = (last[0] - first[0]) / first[0] * 100.0;
         var row = Row.AtMost(name, growth, 5, "%", "0.0");
-        return row with { Value = F(first / 1048576.0) + " → " + F(last / 1048576.0) + " MiB = " + growth.ToString("0.0", CultureInfo.InvariantCulture) + " %" };
+        return row with
+        {
+            Value = F(first[0] / 1048576.0) + " → " + F(last[0] / 1048576.0) + " MiB = " + growth.ToString("0.0", CultureInfo.InvariantCulture)
+                + " % (managed heap " + F(first[1] / 1048576.0) + " → " + F(last[1] / 1048576.0) + " MiB, scene objects "
+                + first[2].ToString(CultureInfo.InvariantCulture) + " → " + last[2].ToString(CultureInfo.InvariantCulture) + ")",
+        };
     }
 
     private static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
@@ -106,14 +112,17 @@ public static class LevelBench
         host.Log.Enabled = false;
         GameScene.Build(host.Scene, new GameSceneOptions { StartLevel = LargestSequenceLevel(content).Number });
         host.Step(3);
-        var resident = new List<long>(3);
+        var figures = new List<long>(9);
         for (int i = 1; i <= 300; i++)
         {
             RebuildOnce(host);
             host.Step(2);
-            if (i is 1 or 100 or 300) resident.Add(Resident());
+            if (i is not (1 or 100 or 300)) continue;
+            figures.Add(Resident());
+            figures.Add(GC.GetTotalMemory(false));
+            figures.Add(host.Scene.CountObjects());
         }
-        Console.WriteLine(string.Join(' ', resident.Select(r => r.ToString(CultureInfo.InvariantCulture))));
+        Console.WriteLine(string.Join(' ', figures.Select(r => r.ToString(CultureInfo.InvariantCulture))));
         return 0;
     }
 
