@@ -30,6 +30,16 @@ public class ParticleSystem : Component
     private Color endColor = Color.White;
     private bool endColorSet;
     private float duration = 5f;
+    private Color startColor = Color.White;
+    private float sizeOverLifeStart = 1f;
+    private float sizeOverLifeEnd = 1f;
+
+    // The draw list is written when someone reads it, from the pose the last simulation ended in, so a
+    // host without a renderer (tests, bots, the headless game) never pays for it.
+    private bool outputStale;
+    private bool staleWorld;
+    private Matrix4x4 staleMatrix;
+    private Quaternion staleRotation;
 
     /// <summary>Material of the particle quads (colour multiplies each particle's colour; texture optional).</summary>
     public Material? Material { get => slot.Material; set => slot.Material = value; }
@@ -65,18 +75,31 @@ public class ParticleSystem : Component
     public float RotationSpeedMax { get; set; }
 
     /// <summary>Colour (alpha included) at birth.</summary>
-    public Color StartColor { get; set; } = Color.White;
+    public Color StartColor
+    {
+        get => startColor;
+        set { FlushOutput(); startColor = value; }
+    }
 
     /// <summary>Colour at death, blended linearly over life; the start colour until set.</summary>
     public Color EndColor
     {
         get => endColorSet ? endColor : StartColor;
-        set { endColor = value; endColorSet = true; }
+        set { FlushOutput(); endColor = value; endColorSet = true; }
     }
 
     /// <summary>Multipliers of the start size at birth and at death.</summary>
-    public float SizeOverLifeStart { get; set; } = 1f;
-    public float SizeOverLifeEnd { get; set; } = 1f;
+    public float SizeOverLifeStart
+    {
+        get => sizeOverLifeStart;
+        set { FlushOutput(); sizeOverLifeStart = value; }
+    }
+
+    public float SizeOverLifeEnd
+    {
+        get => sizeOverLifeEnd;
+        set { FlushOutput(); sizeOverLifeEnd = value; }
+    }
 
     /// <summary>Multiplier of <see cref="Gravity"/>; 0 floats, 1 falls like a stone.</summary>
     public float GravityModifier { get; set; }
@@ -114,7 +137,14 @@ public class ParticleSystem : Component
     public ParticleStopAction StopAction { get; set; }
 
     /// <summary>Live particles in world space, valid until the next frame.</summary>
-    public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, alive);
+    public ReadOnlySpan<Particle> Alive
+    {
+        get
+        {
+            FlushOutput();
+            return particles.AsSpan(0, alive);
+        }
+    }
 
     public int ParticleCount => alive;
 
@@ -167,6 +197,7 @@ public class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        FlushOutput();
         EnsureBuffers();
         if (count > 0) stopActionArmed = true;
         for (int i = 0; i < count; i++)
@@ -201,7 +232,7 @@ public class ParticleSystem : Component
             StepParticles(dt, world);
             if (playing) RunEmission(dt, world);
         }
-        WriteOutput(world);
+        MarkOutputStale(world);
         if (!stopActionArmed || playing || alive > 0) return false;
         stopActionArmed = false;
         return StopAction != ParticleStopAction.None;
@@ -336,12 +367,20 @@ public class ParticleSystem : Component
         return true;
     }
 
-    private void WriteOutput(bool world)
+    private void MarkOutputStale(bool world)
     {
-        if (alive == 0) return;
-        var m = world ? Matrix4x4.Identity : Transform.LocalToWorld;
-        var rot = world ? Quaternion.Identity : Transform.Rotation;
-        for (int i = 0; i < alive; i++) WriteOne(i, world, m, rot);
+        outputStale = alive > 0;
+        if (!outputStale) return;
+        staleWorld = world;
+        staleMatrix = world ? Matrix4x4.Identity : Transform.LocalToWorld;
+        staleRotation = world ? Quaternion.Identity : Transform.Rotation;
+    }
+
+    private void FlushOutput()
+    {
+        if (!outputStale) return;
+        outputStale = false;
+        for (int i = 0; i < alive; i++) WriteOne(i, staleWorld, staleMatrix, staleRotation);
     }
 
     private void WriteOne(int i, bool world, in Matrix4x4 m, Quaternion rot)
