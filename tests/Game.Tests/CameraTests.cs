@@ -118,7 +118,7 @@ public class CameraTests
             seen.Add(sky.Name);
         }
         Assert.True(seen.Count > 1, "thirty levels all got the same sky");
-        Assert.True(run.Host.Log.Contains(LogLevel.Info, "随机换天空盒子"));
+        Assert.True(run.Host.Log.Contains(LogLevel.Info, SkyBoxManager.ChangeLogLine));
     }
 
     [Fact]
