@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Huedasher.Engine;
 using Huedasher.Game;
 
@@ -13,12 +14,130 @@ public static class LevelBench
     {
         var content = ContentPaths.FindContentRoot() ?? throw new DirectoryNotFoundException("content folder");
         yield return InstantiateLargest(content, quick);
+        yield return Rebuild(content, quick);
+        foreach (var row in MemoryGrowth()) yield return row;
         yield return GenerateBatch(content, quick ? 20 : 100);
+    }
+
+    private static string LargestLevel(string content) =>
+        Directory.GetFiles(Path.Combine(content, "Levels"), "Level*.json").OrderByDescending(f => new FileInfo(f).Length).First();
+
+    /// <summary>The largest numbered level, played from the sequence as the game loads it (by resource path).</summary>
+    private static (string Name, int Number) LargestSequenceLevel(string content)
+    {
+        var best = Directory.GetFiles(Path.Combine(content, "Levels"), "Level*.json")
+            .Where(f => int.TryParse(Path.GetFileNameWithoutExtension(f)["Level".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            .OrderByDescending(f => new FileInfo(f).Length).First();
+        var name = Path.GetFileNameWithoutExtension(best);
+        return (name, int.Parse(name["Level".Length..], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The rebuild a player waits for after the complete screen: back to the menu (the old level goes, the
+    /// template is read and built) and the frame that starts the new level (the character, its animation
+    /// and effects).
+    /// </summary>
+    private static Row Rebuild(string content, bool quick)
+    {
+        var (name, number) = LargestSequenceLevel(content);
+        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        host.Log.Enabled = false;
+        GameScene.Build(host.Scene, new GameSceneOptions { StartLevel = number });
+        host.Step(3);
+        var times = new List<double>();
+        int rounds = quick ? 10 : 40;
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < rounds || warm.Elapsed < FrameMeter.WarmupTime; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            RebuildOnce(host);
+            sw.Stop();
+            host.Step();
+            if (warm.Elapsed >= FrameMeter.WarmupTime) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return Row.AtMost($"rebuild the largest shipped level ({name}): menu return and its first frame, median", times[times.Count / 2], 5, "ms", "0.00");
+    }
+
+    private static void RebuildOnce(HeadlessHost host)
+    {
+        UIManager.Instance!.BackMainMenue();
+        host.Step();
+        if (LevelManager.Instance?.CurLevelControl?.curPlayer == null) throw new InvalidOperationException("the rebuilt level has no character");
+    }
+
+    public const string MemoryChildFlag = "--memory-child";
+
+    /// <summary>
+    /// Resident memory after 100 rebuilds against after the first, measured in a fresh process so the other
+    /// rows' warm-up does not hide the growth; and after 300 against after 100, once the runtime has warmed
+    /// up, which is where a leak would show.
+    /// </summary>
+    private static IEnumerable<Row> MemoryGrowth()
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
+        start.ArgumentList.Add(MemoryChildFlag);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the memory run did not start");
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var parts = output.Trim().Split(' ');
+        if (child.ExitCode != 0 || parts.Length != 9) throw new InvalidOperationException("the memory run failed: " + output);
+        var f = parts.Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        yield return GrowthRow("resident memory after 100 level rebuilds against after 1, growth", f.AsSpan(0, 3), f.AsSpan(3, 3));
+        yield return GrowthRow("resident memory after 300 level rebuilds against after 100, growth", f.AsSpan(3, 3), f.AsSpan(6, 3));
+    }
+
+    /// <summary>Resident growth, with the managed heap and the scene's object count beside it (a leak grows those too).</summary>
+    private static Row GrowthRow(string name, ReadOnlySpan<double> first, ReadOnlySpan<double> last)
+    {
+        double growth = (last[0] - first[0]) / first[0] * 100.0;
+        var row = Row.AtMost(name, growth, 5, "%", "0.0");
+        return row with
+        {
+            Value = F(first[0] / 1048576.0) + " → " + F(last[0] / 1048576.0) + " MiB = " + growth.ToString("0.0", CultureInfo.InvariantCulture)
+                + " % (managed heap " + F(first[1] / 1048576.0) + " → " + F(last[1] / 1048576.0) + " MiB, scene objects "
+                + first[2].ToString(CultureInfo.InvariantCulture) + " → " + last[2].ToString(CultureInfo.InvariantCulture) + ")",
+        };
+    }
+
+    private static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>The child side of <see cref="MemoryGrowth"/>: prints the resident bytes after rebuilds 1, 100 and 300.</summary>
+    public static int MemoryChild()
+    {
+        var content = ContentPaths.FindContentRoot() ?? throw new DirectoryNotFoundException("content folder");
+        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        host.Log.Enabled = false;
+        GameScene.Build(host.Scene, new GameSceneOptions { StartLevel = LargestSequenceLevel(content).Number });
+        host.Step(3);
+        var figures = new List<long>(9);
+        for (int i = 1; i <= 300; i++)
+        {
+            RebuildOnce(host);
+            host.Step(2);
+            if (i is not (1 or 100 or 300)) continue;
+            figures.Add(Resident());
+            figures.Add(GC.GetTotalMemory(false));
+            figures.Add(host.Scene.CountObjects());
+        }
+        Console.WriteLine(string.Join(' ', figures.Select(r => r.ToString(CultureInfo.InvariantCulture))));
+        return 0;
+    }
+
+    private static long Resident()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64;
     }
 
     private static Row InstantiateLargest(string content, bool quick)
     {
-        var largest = Directory.GetFiles(Path.Combine(content, "Levels"), "Level*.json").OrderByDescending(f => new FileInfo(f).Length).First();
+        var largest = LargestLevel(content);
         using var host = new HeadlessHost(new HostOptions { Seed = 1 });
         host.Log.Enabled = false;
         GameScene.Build(host.Scene, new GameSceneOptions());

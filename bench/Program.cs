@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         bool quick = args.Contains("--quick");
+        if (args.Contains(LevelBench.MemoryChildFlag)) return LevelBench.MemoryChild();
         if (args.Contains("--profile-run"))
         {
             // A long loop of the game bench for an external sampling profiler.
@@ -22,9 +23,14 @@ public static class Program
         var rows = new List<Row>();
         rows.AddRange(BoardSceneBench.Run(quick));
         rows.AddRange(RunBench.Run(quick));
+        rows.AddRange(ScreenBench.Run());
         rows.AddRange(LevelBench.Run(quick));
         // The window rows need a display; the default run stays headless.
-        if (args.Contains("--window")) rows.AddRange(WindowBench.Run(quick));
+        if (args.Contains("--window"))
+        {
+            rows.AddRange(WindowBench.Run(quick));
+            rows.Add(StartupBench.Run(quick));
+        }
 
         Console.WriteLine($"Huedasher bench, {DateTime.UtcNow:yyyy-MM-dd}, {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
@@ -63,6 +69,25 @@ public static class FrameMeter
 {
     /// <summary>Time the JIT needs to move hot code to its optimised tier; shorter warm-ups measure unoptimised code.</summary>
     public static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>
+    /// Repeats <paramref name="run"/> for <see cref="WarmupTime"/>, then until a run compiles no new code.
+    /// The runtime holds back moving methods to their optimised tier while other methods are still being
+    /// compiled, so short pauses let it catch up; without them a bench that builds a fresh scene per run
+    /// would time code a long-running game has long since left behind.
+    /// </summary>
+    public static void WarmUp(Action run)
+    {
+        var warm = Stopwatch.StartNew();
+        do run(); while (warm.Elapsed < WarmupTime);
+        for (int quiet = 0, i = 0; quiet < 2 && i < 40; i++)
+        {
+            Thread.Sleep(150);
+            long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            run();
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == before ? quiet + 1 : 0;
+        }
+    }
 
     public static (double msPerFrame, double bytesPerFrame) Measure(Action frame, int warmup, int frames)
     {

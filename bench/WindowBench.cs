@@ -40,8 +40,8 @@ public static class WindowBench
 
             var times = new double[MaxFrames];
             var cameras = new Camera3D[MaxFrames];
-            // A first run warms the JIT and the GL driver; the second is measured.
-            PlayLevel(host, resources, dataDir, log, times, cameras, quick ? 300 : 900);
+            // A first run of the whole level warms the JIT, the pools and the GL driver; the second is measured.
+            PlayLevel(host, resources, dataDir, log, times, cameras, quick ? 300 : MaxFrames);
             int frames = PlayLevel(host, resources, dataDir, log, times, cameras, MaxFrames, out var boards);
             if (frames < 60) throw new InvalidOperationException("the window bench played too few frames");
             var game = Percentiles(times, frames);

@@ -16,6 +16,10 @@ public sealed class WindowHost : IDisposable
     public const int DefaultHeight = 1280;
     public const string Title = "Huedasher 3D";
 
+    /// <summary>Set to 1, the host prints <see cref="FirstFrameLine"/> once the first frame is on screen (start-up timing).</summary>
+    public const string FirstFrameVariable = "HUEDASHER_REPORT_FIRST_FRAME";
+    public const string FirstFrameLine = "First frame drawn.";
+
     private readonly Log log;
     private readonly string dataDir;
     private readonly FrameClock clock = new();
@@ -34,7 +38,10 @@ public sealed class WindowHost : IDisposable
         this.dataDir = dataDir;
         this.overlay = overlay;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Mesa's software rasteriser pays for every sample: four per pixel would quadruple the fill cost.
+        if (!SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetTargetFPS(60);
@@ -74,6 +81,9 @@ public sealed class WindowHost : IDisposable
     }
 
     public SceneRenderer SceneRenderer => sceneRenderer;
+
+    /// <summary>GL is drawn on the CPU (Mesa's LIBGL_ALWAYS_SOFTWARE): the window then draws without multisampling.</summary>
+    public static bool SoftwareGl => Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true";
 
     /// <summary>
     /// When above zero, each frame advances the scene by this many seconds instead of the measured frame
@@ -170,6 +180,7 @@ public sealed class WindowHost : IDisposable
     {
         int frames = 0;
         bool captured = false;
+        bool reportFirst = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             input.Poll(scene.Input);
@@ -183,6 +194,7 @@ public sealed class WindowHost : IDisposable
             if (input.ScreenshotPressed) Capture(AutoScreenshotPath());
             if (last && screenshotPath != null) captured = Capture(screenshotPath);
             Raylib.EndDrawing();
+            if (reportFirst && frames == 1) Console.Out.WriteLine(FirstFrameLine);
             FramePresented?.Invoke();
             if (last) break;
         }

@@ -21,6 +21,8 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
     internal bool Awakened;
+    /// <summary>The physics messages this component's type overrides, looked up once (-1 until then).</summary>
+    internal int PhysicsHandlerBits = -1;
     internal bool Started;
     internal bool EnabledCalled;
     internal bool PendingDestroy;

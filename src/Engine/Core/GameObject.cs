@@ -28,6 +28,10 @@ public sealed class GameObject
     /// <summary>True while a template is being built: lifecycle calls wait until the whole tree exists.</summary>
     internal bool UnderConstruction;
 
+    /// <summary>Enabled colliders on this object; while any, the physics grid hears about moves.</summary>
+    internal int RegisteredColliders;
+    internal bool ColliderMoveQueued;
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy

@@ -24,7 +24,12 @@ internal sealed class Lifecycle
         TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
     }
 
-    internal static PhysicsHandlers HandlersOf(Component c) => HandlerCache.GetOrAdd(c.GetType(), DetectHandlers);
+    internal static PhysicsHandlers HandlersOf(Component c)
+    {
+        // Asked for every component of both objects at every contact; the type table is read once per component.
+        if (c.PhysicsHandlerBits < 0) c.PhysicsHandlerBits = (int)HandlerCache.GetOrAdd(c.GetType(), DetectHandlers);
+        return (PhysicsHandlers)c.PhysicsHandlerBits;
+    }
 
     private static PhysicsHandlers DetectHandlers(Type t)
     {

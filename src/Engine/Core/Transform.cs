@@ -215,6 +215,7 @@ public sealed class Transform
     {
         Version++;
         dirty = true;
+        if (GameObject.RegisteredColliders > 0) GameObject.Scene.Physics.Grid.NoteMoved(GameObject);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -33,6 +33,16 @@ public class ParticleSystem : Component
     private Color endColor = Color.White;
     private bool endColorSet;
     private float duration = 5f;
+    private Color startColor = Color.White;
+    private float sizeOverLifeStart = 1f;
+    private float sizeOverLifeEnd = 1f;
+
+    // The draw list is written when someone reads it, from the pose the last simulation ended in, so a
+    // host without a renderer (tests, bots, the headless game) never pays for it.
+    private bool outputStale;
+    private bool staleWorld;
+    private Matrix4x4 staleMatrix;
+    private Quaternion staleRotation;
 
     // Where the emitter sits this frame: the transform in the world, or a UI rectangle on a canvas.
     private Canvas? canvas;
@@ -74,18 +84,31 @@ public class ParticleSystem : Component
     public float RotationSpeedMax { get; set; }
 
     /// <summary>Colour (alpha included) at birth.</summary>
-    public Color StartColor { get; set; } = Color.White;
+    public Color StartColor
+    {
+        get => startColor;
+        set { FlushOutput(); startColor = value; }
+    }
 
     /// <summary>Colour at death, blended linearly over life; the start colour until set.</summary>
     public Color EndColor
     {
         get => endColorSet ? endColor : StartColor;
-        set { endColor = value; endColorSet = true; }
+        set { FlushOutput(); endColor = value; endColorSet = true; }
     }
 
     /// <summary>Multipliers of the start size at birth and at death.</summary>
-    public float SizeOverLifeStart { get; set; } = 1f;
-    public float SizeOverLifeEnd { get; set; } = 1f;
+    public float SizeOverLifeStart
+    {
+        get => sizeOverLifeStart;
+        set { FlushOutput(); sizeOverLifeStart = value; }
+    }
+
+    public float SizeOverLifeEnd
+    {
+        get => sizeOverLifeEnd;
+        set { FlushOutput(); sizeOverLifeEnd = value; }
+    }
 
     /// <summary>Multiplier of <see cref="Gravity"/>; 0 floats, 1 falls like a stone.</summary>
     public float GravityModifier { get; set; }
@@ -126,7 +149,14 @@ public class ParticleSystem : Component
     /// Live particles, valid until the next frame: in world space, or on <see cref="Canvas"/> in its reference
     /// units (x right, y up from the bottom-left corner; z unused) with sizes in the same units.
     /// </summary>
-    public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, alive);
+    public ReadOnlySpan<Particle> Alive
+    {
+        get
+        {
+            FlushOutput();
+            return particles.AsSpan(0, alive);
+        }
+    }
 
     /// <summary>
     /// The root canvas the effect was last simulated on, or null when it lives in the 3D world. Set when the
@@ -186,7 +216,10 @@ public class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        FlushOutput();
         EnsureBuffers();
+        // An explicit burst comes from where the emitter is now, not where the last frame left it.
+        PlaceEmitter();
         if (count > 0) stopActionArmed = true;
         for (int i = 0; i < count; i++)
             if (!EmitOne(Vector3.Zero)) break;
@@ -222,7 +255,7 @@ public class ParticleSystem : Component
             StepParticles(dt, world);
             if (playing) RunEmission(dt, world);
         }
-        WriteOutput(world);
+        MarkOutputStale(world);
         if (!stopActionArmed || playing || alive > 0) return false;
         stopActionArmed = false;
         return StopAction != ParticleStopAction.None;
@@ -357,12 +390,20 @@ public class ParticleSystem : Component
         return true;
     }
 
-    private void WriteOutput(bool world)
+    private void MarkOutputStale(bool world)
     {
-        if (alive == 0) return;
-        var m = world ? Matrix4x4.Identity : emitterMatrix;
-        var rot = world ? Quaternion.Identity : emitterRotation;
-        for (int i = 0; i < alive; i++) WriteOne(i, world, m, rot);
+        outputStale = alive > 0;
+        if (!outputStale) return;
+        staleWorld = world;
+        staleMatrix = world ? Matrix4x4.Identity : emitterMatrix;
+        staleRotation = world ? Quaternion.Identity : emitterRotation;
+    }
+
+    private void FlushOutput()
+    {
+        if (!outputStale) return;
+        outputStale = false;
+        for (int i = 0; i < alive; i++) WriteOne(i, staleWorld, staleMatrix, staleRotation);
     }
 
     private void WriteOne(int i, bool world, in Matrix4x4 m, Quaternion rot)

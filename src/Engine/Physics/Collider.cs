@@ -22,6 +22,12 @@ public abstract class Collider : Component
     internal int Generation;
     internal int Id;
 
+    // Where the world's grid keeps this collider (see ColliderGrid).
+    internal bool Binned;
+    internal bool InOversize;
+    internal int CellX0, CellZ0, CellX1, CellZ1;
+    internal int QueryStamp;
+
     /// <summary>Triggers report overlaps (OnTrigger*) and never block or collide.</summary>
     public bool IsTrigger { get; set; }
 
@@ -83,7 +89,11 @@ public abstract class Collider : Component
     private protected abstract OrientedBox ComputeWorldBox();
 
     /// <summary>Subclasses call this when a shape field changes.</summary>
-    private protected void InvalidateShape() => boxVersion = -1;
+    private protected void InvalidateShape()
+    {
+        boxVersion = -1;
+        if (Binned) Scene.Physics.Grid.NoteReshaped(this);
+    }
 
     private void Refresh()
     {

@@ -24,9 +24,10 @@ public sealed partial class PhysicsWorld
         results.Clear();
         var query = new OrientedBox(center, Quaternion.Normalize(rotation), halfExtents);
         var aabb = query.Aabb;
-        for (int i = 0; i < colliderCount; i++)
+        var near = Grid.Query(aabb);
+        for (int i = 0; i < near.Length; i++)
         {
-            var c = colliders[i];
+            var c = colliders[near[i]];
             if (!Accepts(c, layerMask, triggers) || !c.WorldBounds.Intersects(aabb)) continue;
             if (OrientedBox.Test(query, c.WorldBox, 0f, out _, out float sep) && sep <= 0f) results.Add(c);
         }
@@ -48,9 +49,10 @@ public sealed partial class PhysicsWorld
     {
         var query = new OrientedBox(center, Quaternion.Normalize(rotation), halfExtents);
         var aabb = query.Aabb;
-        for (int i = 0; i < colliderCount; i++)
+        var near = Grid.Query(aabb);
+        for (int i = 0; i < near.Length; i++)
         {
-            var c = colliders[i];
+            var c = colliders[near[i]];
             if (!Accepts(c, layerMask, triggers) || !c.WorldBounds.Intersects(aabb)) continue;
             if (OrientedBox.Test(query, c.WorldBox, 0f, out _, out float sep) && sep <= 0f) return true;
         }
@@ -68,9 +70,12 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(direction, maxDistance, out var dir)) return false;
         bool found = false;
         float best = maxDistance;
-        for (int i = 0; i < colliderCount; i++)
+        bool endless = !float.IsFinite(maxDistance);
+        var nearRay = endless ? default : NearRay(origin, dir, maxDistance);
+        int count = endless ? colliderCount : nearRay.Length;
+        for (int i = 0; i < count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[endless ? i : nearRay[i]];
             if (!Accepts(c, layerMask, triggers)) continue;
             if (!c.WorldBounds.IntersectRay(origin, dir, out float near) || near > best) continue;
             if (!c.WorldBox.Raycast(origin, dir, best, out float t, out var n)) continue;
@@ -91,9 +96,12 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         if (!PrepareRay(direction, maxDistance, out var dir)) return 0;
-        for (int i = 0; i < colliderCount; i++)
+        bool endless = !float.IsFinite(maxDistance);
+        var nearRay = endless ? default : NearRay(origin, dir, maxDistance);
+        int count = endless ? colliderCount : nearRay.Length;
+        for (int i = 0; i < count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[endless ? i : nearRay[i]];
             if (!Accepts(c, layerMask, triggers)) continue;
             if (!c.WorldBounds.IntersectRay(origin, dir, out float near) || near > maxDistance) continue;
             if (!c.WorldBox.Raycast(origin, dir, maxDistance, out float t, out var n)) continue;
@@ -101,6 +109,13 @@ public sealed partial class PhysicsWorld
         }
         if (results.Count > 1) results.Sort(HitDistanceOrder.Instance);
         return results.Count;
+    }
+
+    /// <summary>Indices of the colliders near a ray of finite length (an endless ray reads every collider).</summary>
+    private ReadOnlySpan<int> NearRay(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        var end = origin + dir * maxDistance;
+        return Grid.Query(Bounds.FromMinMax(Vector3.Min(origin, end), Vector3.Max(origin, end)));
     }
 
     private static bool PrepareRay(Vector3 direction, float maxDistance, out Vector3 dir)

@@ -48,14 +48,16 @@ public sealed partial class PhysicsWorld
     private void GatherCandidates(Rigidbody rb, Bounds region, bool withKinematicObstacles)
     {
         candidateCount = 0;
-        for (int i = 0; i < colliderCount; i++)
+        var near = Grid.Query(region);
+        for (int n = 0; n < near.Length; n++)
         {
+            int i = near[n];
+            var c = colliders[i];
             var owner = colliderBodies[i];
             bool obstacle;
             if (owner == null) obstacle = true;
             else if (withKinematicObstacles && owner != rb && owner.IsKinematic) obstacle = true;
             else continue;
-            var c = colliders[i];
             ref readonly var aabb = ref c.WorldBounds;
             if (!aabb.Intersects(region)) continue;
             if (owner != null && c.IsTrigger) continue; // body-to-body triggers are found after all bodies moved

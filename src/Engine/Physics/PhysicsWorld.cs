@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(Scene scene) => this.scene = scene;
 
+    internal ColliderGrid Grid { get; } = new();
+
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Boxes closer than this count as touching, so resting and sliding contacts stay reported.</summary>
@@ -65,6 +67,7 @@ public sealed partial class PhysicsWorld
         c.WorldIndex = colliderCount;
         colliders[colliderCount++] = c;
         colliderEpoch++;
+        Grid.Add(c);
     }
 
     internal void Unregister(Collider c)
@@ -81,6 +84,7 @@ public sealed partial class PhysicsWorld
         colliders[last] = null!;
         colliderBodies[last] = null;
         c.WorldIndex = -1;
+        Grid.Remove(c);
         colliderEpoch++;
         DropPairs(c, null);
     }

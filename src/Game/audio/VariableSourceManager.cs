@@ -45,7 +45,16 @@ public sealed class VariableSourceManager
     /// <summary>The free source that has waited longest, reset for reuse, or a new one.</summary>
     public AudioObject? GetCanUseSource()
     {
-        if (canUseBuffer.Count == 0) return owner.InstantiateAudioSource(audioType);
+        if (canUseBuffer.Count == 0)
+        {
+            // A new source: both lists get room for every source there is, so handing one back later
+            // (from a sound's end, mid-run) never grows them.
+            var made = owner.InstantiateAudioSource(audioType);
+            int total = canUseBuffer.Count + inUseBuffer.Count + 1;
+            canUseBuffer.EnsureCapacity(total);
+            inUseBuffer.EnsureCapacity(total);
+            return made;
+        }
         var audioObj = canUseBuffer[0];
         RemoveCanUseBuffer(0);
         owner.ResetSource(audioObj);

@@ -13,6 +13,9 @@ public class EffectPool : Component
     public static EffectPool? Instance { get; private set; }
 
     private readonly Dictionary<Template, Stack<PooledEffect>> free = new();
+    // Effects made per template: the free stack is sized for all of them when one is made, so handing
+    // effects back in the middle of a run never grows it.
+    private readonly Dictionary<Template, int> made = new();
 
     /// <summary>Effects ready for reuse (for tests and leak checks).</summary>
     public int FreeCount
@@ -52,7 +55,13 @@ public class EffectPool : Component
         var created = Util.Instantiate(template, position, rotation, parent);
         if (created == null) return null;
         var effect = created.AddComponent<PooledEffect>();
-        if (!effect.TakeOver(this, template)) Destroy(effect);
+        if (!effect.TakeOver(this, template))
+        {
+            Destroy(effect);
+            return created;
+        }
+        made[template] = made.TryGetValue(template, out int n) ? n + 1 : 1;
+        FreeStack(template).EnsureCapacity(made[template]);
         return created;
     }
 
@@ -60,8 +69,13 @@ public class EffectPool : Component
     {
         effect.GameObject.SetActive(false);
         effect.Transform.SetParent(Transform, false);
+        FreeStack(template).Push(effect);
+    }
+
+    private Stack<PooledEffect> FreeStack(Template template)
+    {
         if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<PooledEffect>();
-        stack.Push(effect);
+        return stack;
     }
 }
 

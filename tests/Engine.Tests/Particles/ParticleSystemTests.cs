@@ -248,4 +248,33 @@ public class ParticleSystemTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(ps.ParticleCount > 0);
     }
+
+    [Fact]
+    public void The_draw_list_shows_the_pose_and_colours_the_frame_ended_with_whenever_it_is_read()
+    {
+        // The list is written when read; moving the emitter or changing a colour afterwards must not show.
+        var scene = TestScenes.NewScene();
+        var ps = NewEmitter(scene, p =>
+        {
+            p.SimulationSpace = ParticleSimulationSpace.Local;
+            p.Shape = ParticleShape.Point;
+            p.StartColor = Color.White;
+            p.EndColor = Color.Black;
+            p.AddBurst(0f, 2);
+        });
+        scene.Step(30);
+        var eager = ps.Alive.ToArray();
+        scene.Step();
+        var frameEnd = ps.Transform.Position;
+        ps.Transform.Position += new Vector3(5f, 0f, 0f);
+        ps.StartColor = new Color(1f, 0f, 0f);
+        var late = ps.Alive.ToArray();
+        Assert.Equal(frameEnd, late[0].Position);
+        Assert.True(late[0].Age > eager[0].Age);
+        Assert.True(late[0].Color.R < 1f && late[0].Color.G < 1f && late[0].Color.G > 0f, "white towards black, not red");
+        // Emitting between frames keeps the earlier particles where the frame left them.
+        ps.Emit(1);
+        Assert.Equal(frameEnd, ps.Alive[0].Position);
+        Assert.Equal(frameEnd + new Vector3(5f, 0f, 0f), ps.Alive[2].Position);
+    }
 }
