@@ -24,8 +24,13 @@ public sealed class Sequence : Tween
     private readonly List<Item> items = new();
     private double lastStart;
 
-    // Times where something happens inside the timeline, sorted; built when the sequence starts.
+    // Times where something happens inside the timeline, sorted; built when the sequence starts, or when
+    // the sequence it is nested in starts, so a nested one starting mid-flight allocates nothing.
     private double[] marks = Array.Empty<double>();
+    private int markCount;
+
+    // Shared scratch for building marks; the engine runs tweens on one thread, tests may run scenes on several.
+    [ThreadStatic] private static List<double>? scratchTimes;
     private double playedHead;
 
     internal Sequence(TweenManager manager) : base(manager, 0f) { }
@@ -138,10 +143,13 @@ public sealed class Sequence : Tween
         Duration = (float)(Duration + by);
     }
 
-    private protected override void Capture()
+    private protected override void Capture() => CaptureMarks();
+
+    private void CaptureMarks()
     {
         const int maxLoopMarks = 256;
-        var times = new List<double>(items.Count * 3);
+        var times = scratchTimes ??= new List<double>(64);
+        times.Clear();
         foreach (var it in items)
         {
             times.Add(it.Start);
@@ -155,8 +163,12 @@ public sealed class Sequence : Tween
         int n = 0;
         for (int i = 0; i < times.Count; i++)
             if (n == 0 || times[i] - times[n - 1] > Epsilon) times[n++] = times[i];
-        marks = new double[n];
+        if (marks.Length < n) marks = new double[n];
         times.CopyTo(0, marks, 0, n);
+        markCount = n;
+        // Nested timelines are frozen once placed here, so their marks can be read now (the scratch is free again).
+        foreach (var it in items)
+            if (it.Tween is Sequence nested) nested.CaptureMarks();
     }
 
     private protected override void Render(int loop, double local, bool fire, bool jump)
@@ -188,7 +200,7 @@ public sealed class Sequence : Tween
     private void PlayItems(double head, bool fire)
     {
         int s = Stamp;
-        for (int m = 0; m < marks.Length; m++)
+        for (int m = 0; m < markCount; m++)
         {
             double mark = marks[m];
             if (mark <= playedHead + Epsilon) continue;

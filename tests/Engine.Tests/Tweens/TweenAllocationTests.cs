@@ -41,4 +41,31 @@ public class TweenAllocationTests
         Assert.Equal(0L, allocated);
         Assert.Equal(7, tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_nested_sequence_starting_mid_flight_and_a_waiting_tween_set_playing_allocate_nothing()
+    {
+        // The diamond flight's shape: a burst, then staggered flights in a nested timeline, and a paused
+        // count-up started at the first arrival. All is built up front; the frames that follow must not allocate.
+        var scene = TestScenes.NewScene();
+        var tweens = scene.Tweens;
+        float a = 0f, b = 0f, count = 0f;
+        var burst = tweens.Sequence().Insert(0f, tweens.To(() => a, x => a = x, 1f, 0.2f));
+        var flights = tweens.Sequence();
+        for (int i = 0; i < 5; i++) flights.Insert(i * 0.2f, tweens.To(() => b, x => b = x, 1f, 0.2f).SetDelay(0.5f));
+        var waiting = tweens.To(static () => 0f, x => count = x, 1f, 0.8f);
+        waiting.Pause();
+        var whole = tweens.Sequence().Append(burst).Append(flights).AppendCallback(() => waiting.Play());
+
+        const float dt = 1f / 60f;
+        tweens.Update(dt, dt); // the outer timeline starts (and reads its marks) here
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 150; i++) tweens.Update(dt, dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.False(whole.IsActive);
+        Assert.Equal(1f, b);
+        Assert.True(count > 0f, "the waiting tween played");
+    }
 }
