@@ -192,6 +192,8 @@ public class CompletePanel : Component
         if (effect == null || anim == null) return;
         var rect = effect.GetComponent<RectTransform>();
         if (rect != null) rect.AnchoredPosition = UiPlace.AnchoredFor(rect, UiPlace.CanvasCenter(diamondIcon));
+        setDiamondNumber ??= v => diamondNumber = v;
+        countUpDone ??= OnCountUpDone;
         anim.SetPosData(diamondPoses, diamondPos, GetDiamondCallBack, StartRefreshDiamond);
         anim.SetDiamondScale(diamondIcon);
     }
@@ -199,11 +201,19 @@ public class CompletePanel : Component
     public void StartRefreshDiamond(DiamondAnim diamonAnim)
     {
         isStartRefreshDiamond = true;
-        diamonAnim.CountUp(GameObject, diamondText, UserDataManager.Instance.DiamondNum, v => diamondNumber = v, () =>
-        {
-            isStartRefreshDiamond = false;
-            diamondText?.SetNumber(diamondNumber);
-        });
+        setDiamondNumber ??= v => diamondNumber = v;
+        countUpDone ??= OnCountUpDone;
+        diamonAnim.CountUp(GameObject, diamondText, UserDataManager.Instance.DiamondNum, setDiamondNumber, countUpDone);
+    }
+
+    // Made once, before the flight, so the first arrival allocates nothing.
+    private Action<int>? setDiamondNumber;
+    private Action? countUpDone;
+
+    private void OnCountUpDone()
+    {
+        isStartRefreshDiamond = false;
+        diamondText?.SetNumber(diamondNumber);
     }
 
     public void GetDiamondCallBack()

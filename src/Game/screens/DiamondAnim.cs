@@ -67,6 +67,7 @@ public class DiamondAnim : Component
 
     protected override void Start()
     {
+        PrepareCountUp(Transform.Parent?.GameObject);
         particleSystem1?.Play();
         particleSystem3?.Play();
         var finalRect = finalDiamondPos?.GameObject.GetComponent<RectTransform>();
@@ -111,22 +112,54 @@ public class DiamondAnim : Component
 
     public void InvokeCallBack() => CallBack?.Invoke();
 
+    // The count-up tween is made with the flight and waits paused, so the first arrival only sets numbers and
+    // presses play: nothing is allocated while the diamonds fly.
+    private Tween? countTween;
+    private GameObject? countOwner;
+    private int countFrom, countTarget;
+    private Action<int>? countSet;
+    private Action? countDone;
+    private bool countStarted;
+
+    private void PrepareCountUp(GameObject? owner)
+    {
+        countTween?.Kill();
+        countOwner = owner;
+        countTween = owner == null ? null : Scene.Tweens.To(static () => 0f, SetCountProgress, 1f, endDiamondOffTime * 4f)
+            .SetLink(owner)
+            .OnComplete(FinishCountUp);
+        countTween?.Pause();
+    }
+
+    private void SetCountProgress(float eased) => countSet?.Invoke(countFrom + (int)MathF.Round((countTarget - countFrom) * eased));
+
+    private void FinishCountUp()
+    {
+        countSet?.Invoke(countTarget);
+        countDone?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A flight that never reached its counter leaves no waiting tween on its owner.
+        if (!countStarted) countTween?.Kill();
+    }
+
     /// <summary>
     /// The owner's count-up after the first arrival: from the number <paramref name="label"/> shows to
     /// <paramref name="target"/> over four flight intervals, so it ends with the last arrival. The shown value
     /// goes to <paramref name="setValue"/> (the owner writes it each frame); <paramref name="done"/> runs at the end.
+    /// The count-up belongs to <paramref name="owner"/>, so it finishes after the flight has removed itself.
     /// </summary>
     public void CountUp(GameObject owner, Label? label, int target, Action<int> setValue, Action done)
     {
-        int from = int.TryParse(label?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
-        setValue(from);
-        float value = from;
-        Scene.Tweens.To(() => value, v => { value = v; setValue((int)MathF.Round(v)); }, target, endDiamondOffTime * 4f)
-            .SetLink(owner)
-            .OnComplete(() =>
-            {
-                setValue(target);
-                done();
-            });
+        countFrom = int.TryParse(label?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
+        countTarget = target;
+        countSet = setValue;
+        countDone = done;
+        setValue(countFrom);
+        if (countStarted || countOwner != owner || countTween is not { IsActive: true }) PrepareCountUp(owner);
+        countStarted = true;
+        countTween!.Play();
     }
 }

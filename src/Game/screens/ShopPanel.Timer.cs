@@ -123,6 +123,8 @@ public partial class ShopPanel
         if (effect.GetComponent<RectTransform>() is { } rect)
             rect.AnchoredPosition = UiPlace.AnchoredFor(rect, UiPlace.CanvasCenter(adButtonDiamond));
         anim.SetDiamondScale(adButtonDiamond);
+        setDiamondNumber ??= v => diamondNumber = v;
+        countUpDone ??= OnCountUpDone;
         anim.SetPosData(diamondPoses, diamondNum?.Transform.Parent, null, StartRefreshDiamond);
         anim.SetEndAnimTime(endDiamondMoveTime);
     }
@@ -132,12 +134,20 @@ public partial class ShopPanel
     {
         isStartRefreshDiamond = true;
         animMask?.SetActive(true);
-        diamonAnim.CountUp(GameObject, diamondNum, UserDataManager.Instance.DiamondNum, v => diamondNumber = v, () =>
-        {
-            isStartRefreshDiamond = false;
-            animMask?.SetActive(false);
-            diamondNum?.SetNumber(diamondNumber);
-        });
+        setDiamondNumber ??= v => diamondNumber = v;
+        countUpDone ??= OnCountUpDone;
+        diamonAnim.CountUp(GameObject, diamondNum, UserDataManager.Instance.DiamondNum, setDiamondNumber, countUpDone);
+    }
+
+    // Made once, before the first flight, so an arrival allocates nothing.
+    private Action<int>? setDiamondNumber;
+    private Action? countUpDone;
+
+    private void OnCountUpDone()
+    {
+        isStartRefreshDiamond = false;
+        animMask?.SetActive(false);
+        diamondNum?.SetNumber(diamondNumber);
     }
 
     protected override void Update()
