@@ -49,6 +49,8 @@ public class ParticleSystem : Component
     private Matrix4x4 emitterMatrix = Matrix4x4.Identity;
     private Quaternion emitterRotation = Quaternion.Identity;
     private float emitterScale = 1f;
+    private RectTransform? uiRect;
+    private int uiLookupVersion = -1;
 
     /// <summary>Material of the particle quads (colour multiplies each particle's colour; texture optional).</summary>
     public Material? Material { get => slot.Material; set => slot.Material = value; }
@@ -230,6 +232,7 @@ public class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         Scene.Render.Register(this);
+        uiLookupVersion = -1;
         PlaceEmitter();
         lastEmitterPosition = emitterMatrix.Translation;
         if (PlayOnAwake) Play();
@@ -247,9 +250,11 @@ public class ParticleSystem : Component
     internal bool Simulate(float dt)
     {
         EnsureBuffers();
-        PlaceEmitter();
-        dt = float.IsFinite(dt) ? MathF.Max(0f, dt * SimulationSpeed) : 0f;
         bool world = SimulationSpace == ParticleSimulationSpace.World;
+        // The emitter's pose is needed to emit, and to place live particles that move with it; an idle
+        // effect (most of a level's trails and bursts, most of the time) skips it.
+        if (playing || (alive > 0 && !world)) PlaceEmitter();
+        dt = float.IsFinite(dt) ? MathF.Max(0f, dt * SimulationSpeed) : 0f;
         if (dt > 0f)
         {
             StepParticles(dt, world);
@@ -428,7 +433,14 @@ public class ParticleSystem : Component
     /// </summary>
     private void PlaceEmitter()
     {
-        var rect = FindUiRect(out canvas);
+        // The walk up the hierarchy is only redone after something in the scene changed parent.
+        int version = Scene.HierarchyVersion;
+        if (version != uiLookupVersion)
+        {
+            uiRect = FindUiRect(out canvas);
+            uiLookupVersion = version;
+        }
+        var rect = uiRect;
         if (rect == null)
         {
             if (canvas == null)
