@@ -143,6 +143,31 @@ def write_png(path, width, height, rgba):
         f.write(png)
 
 
+def write_atlas(out, name, width, height, rgba, sprites):
+    """Writes Atlases/<name>.png and its sprite rects in <name>.json."""
+    write_png(os.path.join(out, name + ".png"), width, height, rgba)
+    with open(os.path.join(out, name + ".json"), "w") as f:
+        json.dump({"texture": "Atlases/" + name, "sprites": sprites}, f, indent=2)
+        f.write("\n")
+
+
+def pack_grid(names, cell_rgba, cell=CELL, cols=COLS):
+    """Lays cell-sized square pictures out cols to a row; cell_rgba(name) gives one picture's RGBA bytes."""
+    rows = (len(names) + cols - 1) // cols
+    width, height = cols * cell, rows * cell
+    rgba = bytearray(width * height * 4)
+    sprites = {}
+    stride = cell * 4
+    for i, name in enumerate(names):
+        cx, cy = (i % cols) * cell, (i // cols) * cell
+        picture = cell_rgba(name)
+        for y in range(cell):
+            o = ((cy + y) * width + cx) * 4
+            rgba[o:o + stride] = picture[y * stride:(y + 1) * stride]
+        sprites[name] = [cx, cy, cell, cell]
+    return width, height, rgba, sprites
+
+
 # UICommon: (width, height, layers); each layer is (rgb, shapes) painted over the ones before it.
 # Shapes are in units of the picture's height: y runs 0..1 and x runs 0..width/height.
 def pill(x0, y0, x1, y1):
@@ -202,34 +227,21 @@ def make_common(out):
                     rgba[o + 3] = round(oa * 255)
         sprites[name] = [x0, 0, w, h]
         x0 += w
-    write_png(os.path.join(out, "UICommon.png"), width, height, rgba)
-    with open(os.path.join(out, "UICommon.json"), "w") as f:
-        json.dump({"texture": "Atlases/UICommon", "sprites": sprites}, f, indent=2)
-        f.write("\n")
+    write_atlas(out, "UICommon", width, height, rgba, sprites)
+
+
+def icon_rgba(name):
+    cell = bytearray(CELL * CELL * 4)
+    for i, a in enumerate(draw_cell(ICONS[name])):
+        if a:
+            cell[i * 4:i * 4 + 4] = bytes((255, 255, 255, a))
+    return cell
 
 
 def main():
-    names = list(ICONS)
-    rows = (len(names) + COLS - 1) // COLS
-    width, height = COLS * CELL, rows * CELL
-    rgba = bytearray(width * height * 4)
-    sprites = {}
-    for i, name in enumerate(names):
-        cx, cy = (i % COLS) * CELL, (i // COLS) * CELL
-        alpha = draw_cell(ICONS[name])
-        for y in range(CELL):
-            for x in range(CELL):
-                a = alpha[y * CELL + x]
-                if a:
-                    o = ((cy + y) * width + cx + x) * 4
-                    rgba[o:o + 4] = bytes((255, 255, 255, a))
-        sprites[name] = [cx, cy, CELL, CELL]
     out = os.path.join("content", "Atlases")
     os.makedirs(out, exist_ok=True)
-    write_png(os.path.join(out, "UI.png"), width, height, rgba)
-    with open(os.path.join(out, "UI.json"), "w") as f:
-        json.dump({"texture": "Atlases/UI", "sprites": sprites}, f, indent=2)
-        f.write("\n")
+    write_atlas(out, "UI", *pack_grid(list(ICONS), icon_rgba))
     make_common(out)
 
 

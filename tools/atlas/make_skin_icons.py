@@ -15,7 +15,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from make_atlas import write_png  # noqa: E402
+from make_atlas import pack_grid, write_atlas  # noqa: E402
 
 CELL = 256
 COLS = 4
@@ -357,25 +357,10 @@ def main():
     pictures["spark"] = spark()
     pictures["glow"] = glow()
 
-    names = list(pictures)
-    rows = (len(names) + COLS - 1) // COLS
-    width, height = COLS * CELL, rows * CELL
-    rgba = bytearray(width * height * 4)
-    sprites = {}
-    for i, name in enumerate(names):
-        cx, cy = (i % COLS) * CELL, (i // COLS) * CELL
-        for y in range(CELL):
-            o = ((cy + y) * width + cx) * 4
-            for x in range(CELL):
-                r, g, b, a = pictures[name][y * CELL + x]
-                rgba[o:o + 4] = bytes((round(r * 255), round(g * 255), round(b * 255), round(a * 255)))
-                o += 4
-        sprites[name] = [cx, cy, CELL, CELL]
-    out = os.path.join(CONTENT, "Atlases")
-    write_png(os.path.join(out, "skins.png"), width, height, rgba)
-    with open(os.path.join(out, "skins.json"), "w") as f:
-        json.dump({"texture": "Atlases/skins", "sprites": sprites}, f, indent=2)
-        f.write("\n")
+    def cell_rgba(name):
+        return bytes(round(c * 255) for pixel in pictures[name] for c in pixel)
+
+    write_atlas(os.path.join(CONTENT, "Atlases"), "skins", *pack_grid(list(pictures), cell_rgba, CELL, COLS))
 
 
 if __name__ == "__main__":
