@@ -192,8 +192,6 @@ public class CompletePanel : Component
         if (effect == null || anim == null) return;
         var rect = effect.GetComponent<RectTransform>();
         if (rect != null) rect.AnchoredPosition = UiPlace.AnchoredFor(rect, UiPlace.CanvasCenter(diamondIcon));
-        setDiamondNumber ??= v => diamondNumber = v;
-        countUpDone ??= OnCountUpDone;
         anim.SetPosData(diamondPoses, diamondPos, GetDiamondCallBack, StartRefreshDiamond);
         anim.SetDiamondScale(diamondIcon);
     }
@@ -201,14 +199,18 @@ public class CompletePanel : Component
     public void StartRefreshDiamond(DiamondAnim diamonAnim)
     {
         isStartRefreshDiamond = true;
-        setDiamondNumber ??= v => diamondNumber = v;
-        countUpDone ??= OnCountUpDone;
         diamonAnim.CountUp(GameObject, diamondText, UserDataManager.Instance.DiamondNum, setDiamondNumber, countUpDone);
     }
 
-    // Made once, before the flight, so the first arrival allocates nothing.
-    private Action<int>? setDiamondNumber;
-    private Action? countUpDone;
+    // Made with the panel, so an arrival allocates nothing.
+    private readonly Action<int> setDiamondNumber;
+    private readonly Action countUpDone;
+
+    public CompletePanel()
+    {
+        setDiamondNumber = v => diamondNumber = v;
+        countUpDone = OnCountUpDone;
+    }
 
     private void OnCountUpDone()
     {

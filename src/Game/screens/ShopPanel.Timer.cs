@@ -123,8 +123,6 @@ public partial class ShopPanel
         if (effect.GetComponent<RectTransform>() is { } rect)
             rect.AnchoredPosition = UiPlace.AnchoredFor(rect, UiPlace.CanvasCenter(adButtonDiamond));
         anim.SetDiamondScale(adButtonDiamond);
-        setDiamondNumber ??= v => diamondNumber = v;
-        countUpDone ??= OnCountUpDone;
         anim.SetPosData(diamondPoses, diamondNum?.Transform.Parent, null, StartRefreshDiamond);
         anim.SetEndAnimTime(endDiamondMoveTime);
     }
@@ -134,14 +132,18 @@ public partial class ShopPanel
     {
         isStartRefreshDiamond = true;
         animMask?.SetActive(true);
-        setDiamondNumber ??= v => diamondNumber = v;
-        countUpDone ??= OnCountUpDone;
         diamonAnim.CountUp(GameObject, diamondNum, UserDataManager.Instance.DiamondNum, setDiamondNumber, countUpDone);
     }
 
-    // Made once, before the first flight, so an arrival allocates nothing.
-    private Action<int>? setDiamondNumber;
-    private Action? countUpDone;
+    // Made with the panel, so an arrival allocates nothing.
+    private readonly Action<int> setDiamondNumber;
+    private readonly Action countUpDone;
+
+    public ShopPanel()
+    {
+        setDiamondNumber = v => diamondNumber = v;
+        countUpDone = OnCountUpDone;
+    }
 
     private void OnCountUpDone()
     {
