@@ -29,7 +29,7 @@ public class SoakMarathonTests(ITestOutputHelper output)
         GameScene.Build(host.Scene, new GameSceneOptions { Autoplay = true });
         host.Step(2);
         var scene = host.Scene;
-        var autoStart = FindComponent<RunAutoStart>(scene) ?? throw new InvalidOperationException("no RunAutoStart");
+        var autoStart = scene.FindObjectOfType<RunAutoStart>() ?? throw new InvalidOperationException("no RunAutoStart");
         var books = new Books();
         Snapshot? early = null;
 
@@ -78,6 +78,7 @@ public class SoakMarathonTests(ITestOutputHelper output)
         int kind = LevelManager.TapsNeedTutorial ? 0 : played % 9;
         bool earlyDeath = kind == 2, lateDeath = kind == 5 || kind == 7, secondDeath = kind == 7;
         bool died = false, relived = false, diedAgain = false;
+        int relivedAtFrame = 0;
         for (int frame = 0; frame < 60 * 600; frame++)
         {
             if (level.IsDestroyed || LevelManager.Instance!.CurLevelControl != level)
@@ -104,7 +105,7 @@ public class SoakMarathonTests(ITestOutputHelper output)
                 float t = host.Scene.Time.Time - level.startTime;
                 bool tapNow = (earlyDeath && !died && t > 1f)
                     || (lateDeath && !died && t > LevelManager.Instance.gameTimeForRelive + 1f)
-                    || (secondDeath && relived && !diedAgain && RelivedFor(level) > 2f);
+                    || (secondDeath && relived && !diedAgain && host.Scene.Time.FrameCount - relivedAtFrame > 2 * 60);
                 if (tapNow)
                 {
                     host.TapAt(new Vector2(540, 960));
@@ -130,23 +131,17 @@ public class SoakMarathonTests(ITestOutputHelper output)
             {
                 relived = true;
                 books.Relives++;
-                reliveFrame[level] = host.Scene.Time.FrameCount;
+                relivedAtFrame = host.Scene.Time.FrameCount;
             }
             host.Step(1);
         }
         Assert.Fail($"level {played} ({level.Name}) neither finished nor failed within ten minutes");
     }
 
-    private static readonly Dictionary<LevelControl, int> reliveFrame = new();
-
-    private static float RelivedFor(LevelControl level) =>
-        reliveFrame.TryGetValue(level, out var f) ? (GameContext.Scene.Time.FrameCount - f) / 60f : 0f;
-
     private static void WaitForNewLevel(HeadlessHost host, LevelControl finished)
     {
         Assert.True(host.StepUntil(() => LevelManager.Instance!.CurLevelControl != finished && UIManager.Instance!.PeekUi() == null, 60 * 30),
             $"no return to the menu after {finished.Name}");
-        reliveFrame.Remove(finished);
     }
 
     private static void VisitMenus(HeadlessHost host, RunAutoStart autoStart, Books books)
@@ -204,13 +199,6 @@ public class SoakMarathonTests(ITestOutputHelper output)
 
     private static string PanelPath() => UIManager.Instance!.PeekUi()!.obj!.Transform.GetPath();
 
-    private static T? FindComponent<T>(Scene scene) where T : Component
-    {
-        var all = new List<T>();
-        for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(all, true);
-        return all.Count > 0 ? all[0] : null;
-    }
-
     /// <summary>
     /// What lives outside the current level (levels differ in size) and outside the effect pool (which keeps
     /// as many spare effects as were ever alive at once), how many levels there are, and the pool's size.
@@ -224,7 +212,7 @@ public class SoakMarathonTests(ITestOutputHelper output)
             var levels = s.Find("Levels")!.Transform;
             var pool = EffectPool.Instance!.Transform;
             for (int i = 0; i < s.RootCount; i++) Walk(s.GetRoot(i).Transform);
-            var census = string.Join(", ", components.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(10).Select(g => g.Key + "=" + g.Count()));
+            var census = SoakTests.Census(components, 10);
             return new(objects, components.Count, levels.ChildCount, EffectPool.Instance.FreeCount, s.Tweens.ActiveCount, s.Audio.Sources.Count,
                 s.Scheduler.PendingInvokes, s.Scheduler.RunningCoroutines, census);
 

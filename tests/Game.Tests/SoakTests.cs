@@ -9,8 +9,12 @@ public class SoakTests
     {
         var all = new List<Component>();
         for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(all, true);
-        return string.Join(", ", all.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8).Select(g => g.Key + "=" + g.Count()));
+        return Census(all, 8);
     }
+
+    /// <summary>The most common component types and their counts, for a leak's failure message.</summary>
+    internal static string Census(IEnumerable<Component> components, int top) =>
+        string.Join(", ", components.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(top).Select(g => g.Key + "=" + g.Count()));
 
     [Fact]
     public void Fifty_menu_run_finish_menu_loops_leave_no_objects_tweens_or_sources_behind()
