@@ -22,16 +22,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var query = new OrientedBox(center, Quaternion.Normalize(rotation), halfExtents);
-        var aabb = query.Aabb;
-        var near = Grid.Query(aabb);
-        for (int i = 0; i < near.Length; i++)
-        {
-            var c = colliders[near[i]];
-            if (!Accepts(c, layerMask, triggers) || !c.WorldBounds.Intersects(aabb)) continue;
-            if (OrientedBox.Test(query, c.WorldBox, 0f, out _, out float sep) && sep <= 0f) results.Add(c);
-        }
-        return results.Count;
+        return Overlaps(center, halfExtents, rotation, layerMask, triggers, results);
     }
 
     /// <summary>Allocating convenience for tools and one-off checks; per-frame code should pass a list.</summary>
@@ -45,18 +36,26 @@ public sealed partial class PhysicsWorld
 
     /// <summary>True when any collider overlaps or touches the box.</summary>
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = Layers.AllMask,
-        QueryTriggers triggers = QueryTriggers.Collide)
+        QueryTriggers triggers = QueryTriggers.Collide) =>
+        Overlaps(center, halfExtents, rotation, layerMask, triggers, null) > 0;
+
+    /// <summary>Colliders overlapping or touching the box, added to <paramref name="results"/>; without a list, stops at the first.</summary>
+    private int Overlaps(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, QueryTriggers triggers, List<Collider>? results)
     {
         var query = new OrientedBox(center, Quaternion.Normalize(rotation), halfExtents);
         var aabb = query.Aabb;
         var near = Grid.Query(aabb);
+        int found = 0;
         for (int i = 0; i < near.Length; i++)
         {
             var c = colliders[near[i]];
             if (!Accepts(c, layerMask, triggers) || !c.WorldBounds.Intersects(aabb)) continue;
-            if (OrientedBox.Test(query, c.WorldBox, 0f, out _, out float sep) && sep <= 0f) return true;
+            if (!(OrientedBox.Test(query, c.WorldBox, 0f, out _, out float sep) && sep <= 0f)) continue;
+            found++;
+            if (results == null) break;
+            results.Add(c);
         }
-        return false;
+        return found;
     }
 
     /// <summary>
