@@ -16,8 +16,8 @@ public sealed class JournalFile
     private readonly Queue<string> pending = new();
     private readonly Log log;
     private readonly StringBuilder batch = new(256);
+    // Set from the first failed write of an outage until a write succeeds again.
     private long? lastFailure;
-    private bool warned;
 
     /// <param name="path">The file; null keeps nothing (the journal is switched off).</param>
     public JournalFile(string? path, Log log)
@@ -54,19 +54,15 @@ public sealed class JournalFile
                 fs.Flush();
             }
             pending.Clear();
+            if (lastFailure != null) log.Info($"Journal '{FilePath}' is written again");
             lastFailure = null;
-            if (warned) log.Info($"Journal '{FilePath}' is written again");
-            warned = false;
             return true;
         }
         catch (Exception ex)
         {
-            lastFailure = now;
-            if (!warned)
-            {
-                warned = true;
+            if (lastFailure == null)
                 log.Warning($"Cannot write the journal '{FilePath}': {ex.Message} (the game goes on; will retry)");
-            }
+            lastFailure = now;
             return false;
         }
     }
