@@ -3,21 +3,23 @@ using System.Numerics;
 namespace Huedasher.Engine;
 
 /// <summary>
-/// Pointer and key state for one frame. Hosts queue raw events at any time; <see cref="BeginFrame"/> applies
-/// them at the start of the frame so everything in the frame sees the same state. A press and release of
-/// the same pointer within one frame is split over two frames, so a quick tap is never lost.
+/// Pointer, wheel and key state for one frame. Hosts queue raw events at any time; <see cref="BeginFrame"/>
+/// applies them at the start of the frame so everything in the frame sees the same state. A press and
+/// release of the same pointer or key within one frame is split over two frames, so a quick tap is never
+/// lost. Wheel turns of one frame add up.
 /// </summary>
 public sealed class InputState
 {
     public const int MaxPointers = 10;
 
-    private enum EventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
+    private enum EventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel }
 
     private struct RawEvent
     {
         public EventKind Kind;
         public int Id;
         public Vector2 Position;
+        public Vector2 Delta;
         public Key Key;
     }
 
@@ -38,6 +40,8 @@ public sealed class InputState
     private readonly System.Collections.BitArray carriedKeys = new(128);
     private int carriedPointers;
     private bool anyKeyEdge;
+    private Vector2 wheel;
+    private Vector2 wheelPosition;
 
     /// <summary>Window size in pixels; UI hit-testing and screen-to-reference scaling read it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
@@ -47,6 +51,16 @@ public sealed class InputState
     public void QueuePointerUp(int id, Vector2 position) => Enqueue(EventKind.PointerUp, id, position, Key.None);
     public void QueueKeyDown(Key key) => Enqueue(EventKind.KeyDown, 0, default, key);
     public void QueueKeyUp(Key key) => Enqueue(EventKind.KeyUp, 0, default, key);
+
+    /// <summary>
+    /// A wheel turn at a window point, in notches: y positive turns the wheel away from the player (towards
+    /// the start of a list), x positive tilts it right.
+    /// </summary>
+    public void QueueWheel(Vector2 position, Vector2 notches)
+    {
+        if (!float.IsFinite(notches.X) || !float.IsFinite(notches.Y) || notches == Vector2.Zero) return;
+        lock (gate) queue.Add(new RawEvent { Kind = EventKind.Wheel, Position = position, Delta = notches });
+    }
 
     private void Enqueue(EventKind kind, int id, Vector2 pos, Key key)
     {
@@ -68,6 +82,7 @@ public sealed class InputState
             Array.Clear(keysUp);
             anyKeyEdge = false;
         }
+        wheel = Vector2.Zero;
 
         lock (gate)
         {
@@ -83,6 +98,12 @@ public sealed class InputState
 
     private void Apply(RawEvent e)
     {
+        if (e.Kind == EventKind.Wheel)
+        {
+            wheel += e.Delta;
+            wheelPosition = e.Position;
+            return;
+        }
         // Once one event of a pointer or key waits for the next frame, its later events wait too, in order.
         bool isKey = e.Kind is EventKind.KeyDown or EventKind.KeyUp;
         if (isKey ? carriedKeys[(int)e.Key] : (carriedPointers & (1 << e.Id)) != 0) { Carry(e); return; }
@@ -144,6 +165,23 @@ public sealed class InputState
     public bool GetKey(Key key) => keysHeld[(int)key];
     public bool GetKeyDown(Key key) => keysDown[(int)key];
     public bool GetKeyUp(Key key) => keysUp[(int)key];
+
+    /// <summary>
+    /// True when the key went down this frame; the press is then taken, so readers later in the frame no
+    /// longer see it (the menu's Space starts the run and must not also switch the runner's colour).
+    /// </summary>
+    public bool TakeKeyDown(Key key)
+    {
+        if (!keysDown[(int)key]) return false;
+        keysDown[(int)key] = false;
+        return true;
+    }
+
+    /// <summary>Wheel notches turned this frame (y positive away from the player); zero when none.</summary>
+    public Vector2 WheelDelta => wheel;
+
+    /// <summary>Where the pointer was at this frame's last wheel turn, in window pixels.</summary>
+    public Vector2 WheelPosition => wheelPosition;
 
     public bool GetPointer(int id) => (uint)id < MaxPointers && pointers[id].Held;
     public bool GetPointerDown(int id) => (uint)id < MaxPointers && pointers[id].Down;

@@ -4,12 +4,12 @@ namespace Huedasher.Engine;
 
 /// <summary>
 /// A viewport (this object's rect) that clips its children and lets the player drag its content, a child
-/// rect named <see cref="ContentName"/>. Offsets count from the start: 0 shows the content's top (vertical)
-/// or left edge (horizontal), and the content is hard-clamped so it never leaves a gap. After a drag the
-/// content glides on, slowing by <see cref="DecelerationRate"/> per second; a new press stops it.
-/// Runs on real time, so lists still scroll while the game is paused.
+/// rect named <see cref="ContentName"/>, or turn the mouse wheel over it. Offsets count from the start: 0
+/// shows the content's top (vertical) or left edge (horizontal), and the content is hard-clamped so it never
+/// leaves a gap. After a drag the content glides on, slowing by <see cref="DecelerationRate"/> per second;
+/// a new press or a wheel turn stops it. Runs on real time, so lists still scroll while the game is paused.
 /// </summary>
-public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private RectTransform? explicitContent;
     private Vector2 velocity;
@@ -23,6 +23,9 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
     public float DecelerationRate { get; set; } = 0.135f;
 
     public string ContentName { get; set; } = "Content";
+
+    /// <summary>How far one wheel notch moves the content, in reference units (half a shop row).</summary>
+    public float WheelStep { get; set; } = 145f;
 
     public bool IsDragging { get; private set; }
 
@@ -85,6 +88,22 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
     }
 
     void IEndDragHandler.OnEndDrag(PointerEventData eventData) => IsDragging = false;
+
+    void IScrollHandler.OnScroll(PointerEventData eventData)
+    {
+        if (IsDragging || !Measure(out var current, out var max)) return;
+        var scale = ViewScale();
+        if (scale.X <= 0f || scale.Y <= 0f || !float.IsFinite(WheelStep)) return;
+        var notches = eventData.ScrollDelta;
+        // Turning the wheel away from the player goes back towards the start; tilting it right goes right.
+        // A list that only scrolls sideways takes the plain wheel sideways too.
+        float along = -notches.Y, across = Vertical ? notches.X : notches.X - notches.Y;
+        var offset = current;
+        if (Vertical) offset.Y += along * WheelStep / scale.Y;
+        if (Horizontal) offset.X += across * WheelStep / scale.X;
+        velocity = Vector2.Zero;
+        lastOffset = Apply(offset, current, max);
+    }
 
     protected internal override void OnDisable()
     {
