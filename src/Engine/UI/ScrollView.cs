@@ -66,6 +66,34 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Scrolls the least distance that shows all of <paramref name="item"/> (a rect inside the content), and stops any glide.</summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        var view = GameObject.GetComponent<RectTransform>();
+        if (view == null || !Measure(out var current, out var max) || !Matrix3x2.Invert(view.LocalToCanvas, out var toView)) return;
+        var m = item.LocalToCanvas * toView;
+        var r = item.LocalRect;
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var imin = Vector2.Min(a, b);
+        var imax = Vector2.Max(a, b);
+        var v = view.LocalRect;
+        var offset = current;
+        // View units are y up: the content moving up (offset growing) brings lower items into view.
+        if (Vertical)
+        {
+            if (imax.Y > v.YMax) offset.Y -= imax.Y - v.YMax;
+            else if (imin.Y < v.Y) offset.Y += v.Y - imin.Y;
+        }
+        if (Horizontal)
+        {
+            if (imin.X < v.X) offset.X -= v.X - imin.X;
+            else if (imax.X > v.XMax) offset.X += imax.X - v.XMax;
+        }
+        velocity = Vector2.Zero;
+        lastOffset = Apply(offset, current, max);
+    }
+
     void IInitializeDragHandler.OnInitializeDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
     void IBeginDragHandler.OnBeginDrag(PointerEventData eventData)
