@@ -33,6 +33,8 @@ public static class GameLauncher
         Console.Out.WriteLine("Analytics journal: " + (analytics ? Path.Combine(dataDir, AnalyticsJournal.FileName) : "off"));
 
         Action<Scene> populate;
+        // Only the game reports its screens; the demo and the tools have none.
+        GameEventReport? report = null;
         if (options.Demo)
         {
             populate = DemoScene.Build;
@@ -58,6 +60,7 @@ public static class GameLauncher
             Console.Out.WriteLine($"Starting at level {level}.");
             var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
             populate = scene => GameScene.Build(scene, gameOptions);
+            report = GameEventReport.FromEnvironment();
         }
         else
         {
@@ -71,11 +74,12 @@ public static class GameLauncher
             if (levelFile != null) levelFile = Path.GetFullPath(levelFile);
             var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
             populate = scene => GameScene.Build(scene, gameOptions);
+            report = GameEventReport.FromEnvironment();
         }
 
         return options.Headless
             ? HeadlessRunner.Run(options, dataDir, log, populate)
-            : WindowHost.Run(options, dataDir, log, populate, null);
+            : WindowHost.Run(options, dataDir, log, populate, null, report == null ? null : report.AfterFrame);
     }
 
     /// <summary>How many numbered levels the content folder holds: Level1, Level2, … without a gap.</summary>

@@ -49,10 +49,11 @@ public class CommandLineTests
     [Fact]
     public void Paths_are_kept_as_given()
     {
-        var o = CommandLine.Parse(["--data-dir", "saves dir", "--level-file", "a/b.json", "--screenshot", "out.png"]).Options!;
+        var o = CommandLine.Parse(["--data-dir", "saves dir", "--level-file", "a/b.json", "--screenshot", "out.png", "--input-script", "in put.txt"]).Options!;
         Assert.Equal("saves dir", o.DataDirectory);
         Assert.Equal("a/b.json", o.LevelFile);
         Assert.Equal("out.png", o.ScreenshotFile);
+        Assert.Equal("in put.txt", o.InputScript);
     }
 
     [Theory]
@@ -77,6 +78,8 @@ public class CommandLineTests
     [InlineData(new[] { "--windowed", "-5x640" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--headless")]
+    [InlineData(new[] { "--input-script", "s.txt", "--headless" }, "--input-script plays through the window's input and cannot be combined with --headless")]
+    [InlineData(new[] { "--input-script" }, "--input-script needs a value")]
     [InlineData(new[] { "--level", "2", "--level-file", "f.json" }, "--level-file")]
     [InlineData(new[] { "-x" }, "unknown option '-x'")]
     [InlineData(new[] { "" }, "unknown option ''")]
