@@ -22,17 +22,23 @@ public class RealInputTests
         return new GameSession([.. args], Report);
     }
 
-    private static void Stop(GameSession game) => Assert.True(game.Stop() == 0, game.Output);
+    /// <summary>Stops the game cleanly; it must have read the pointer event by event all along.</summary>
+    private static void Stop(GameSession game)
+    {
+        Assert.True(game.Stop() == 0, game.Output);
+        Assert.DoesNotContain("raylib's mouse flags only", game.Output);
+    }
 
     /// <summary>A point of the window as shares of its size.</summary>
     private static (int X, int Y) At(float x, float y) => ((int)(x * Width), (int)(y * Height));
 
     [XdotoolTheory]
-    [InlineData("click")]
-    [InlineData("space")]
-    [InlineData("Return")]
-    [InlineData("KP_Enter")]
-    public void An_instant_click_or_key_on_the_menu_starts_the_run(string input)
+    [InlineData("click", 0)]
+    [InlineData("space", 0)]
+    [InlineData("space", 80)]
+    [InlineData("Return", 0)]
+    [InlineData("KP_Enter", 0)]
+    public void A_click_or_key_on_the_menu_starts_the_run_however_short(string input, int heldMs)
     {
         using var data = new TempDir();
         using var game = Start(data, startRun: false);
@@ -41,7 +47,8 @@ public class RealInputTests
         // The middle of the menu, above the tap hint: no button there.
         var (x, y) = At(0.5f, 0.45f);
         if (input == "click") window.InstantClick(x, y);
-        else window.InstantKey(input);
+        else if (heldMs == 0) window.InstantKey(input);
+        else window.HeldKey(input, heldMs);
         game.WaitFor(GameEventReport.RunStarted);
         Stop(game);
     }

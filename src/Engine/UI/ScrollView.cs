@@ -71,12 +71,7 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
     {
         var view = GameObject.GetComponent<RectTransform>();
         if (view == null || !Measure(out var current, out var max) || !Matrix3x2.Invert(view.LocalToCanvas, out var toView)) return;
-        var m = item.LocalToCanvas * toView;
-        var r = item.LocalRect;
-        var a = Vector2.Transform(r.Min, m);
-        var b = Vector2.Transform(r.Max, m);
-        var imin = Vector2.Min(a, b);
-        var imax = Vector2.Max(a, b);
+        var (imin, imax) = InView(item, toView);
         var v = view.LocalRect;
         var offset = current;
         // View units are y up: the content moving up (offset growing) brings lower items into view.
@@ -199,15 +194,20 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
         if (view == null || content == null) return false;
         content.GameObject.GetComponent<GridLayout>()?.Arrange();
         if (!Matrix3x2.Invert(view.LocalToCanvas, out var toView)) return false;
-        var m = content.LocalToCanvas * toView;
-        var r = content.LocalRect;
-        var a = Vector2.Transform(r.Min, m);
-        var b = Vector2.Transform(r.Max, m);
-        var cmin = Vector2.Min(a, b);
-        var cmax = Vector2.Max(a, b);
+        var (cmin, cmax) = InView(content, toView);
         var v = view.LocalRect;
         offset = new Vector2(v.X - cmin.X, cmax.Y - v.YMax);
         max = new Vector2(MathF.Max(0f, (cmax.X - cmin.X) - v.Width), MathF.Max(0f, (cmax.Y - cmin.Y) - v.Height));
         return true;
+    }
+
+    /// <summary>A rect's corners mapped into the viewport's own space.</summary>
+    private static (Vector2 Min, Vector2 Max) InView(RectTransform rect, Matrix3x2 toView)
+    {
+        var m = rect.LocalToCanvas * toView;
+        var r = rect.LocalRect;
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 }

@@ -87,6 +87,19 @@ public class UiScrollTests
         Assert.Equal(0f, small.Content.AnchoredPosition.Y);
     }
 
+    [Theory]
+    [InlineData("9", 115f)]         // last row: its bottom comes up to the viewport's bottom
+    [InlineData("9;0", 25f)]        // back to the first row: its top comes down to the viewport's top
+    [InlineData("9;0;4", 25f)]      // already in view: nothing moves
+    [InlineData("4", 0f)]
+    public void Scrolling_an_item_into_view_moves_the_least_distance(string items, float expected)
+    {
+        var shop = BuildShop(12);
+        foreach (var i in items.Split(';'))
+            shop.View.ScrollIntoView(shop.Items[int.Parse(i)].GetComponent<RectTransform>()!);
+        Assert.Equal(expected, shop.Content.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void Items_scrolled_out_of_the_viewport_are_not_hit()
     {
