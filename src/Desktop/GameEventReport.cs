@@ -6,7 +6,7 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// With <see cref="Variable"/> set to 1, the window prints a line whenever something a player would notice
-/// changes: the menu comes up or settles, the run starts, a panel comes on top or settles, the runner's colour
+/// changes: the menu comes up or settles, the runner starts running, a panel comes on top or settles, the runner's colour
 /// switches (a tap taken), a panel's list scrolls. Tests that type into the real window wait on these lines
 /// instead of on the clock. Lines are built only when something changed.
 /// </summary>
@@ -26,6 +26,8 @@ public sealed class GameEventReport
     private bool menuShown;
     private bool menuAtRest;
     private LevelControl? startedLevel;
+    private GameObject? runner;
+    private System.Numerics.Vector3 runnerAt;
     private GameObject? top;
     private bool topAtRest;
     private ColorControl? colours;
@@ -57,14 +59,28 @@ public sealed class GameEventReport
         }
 
         var level = LevelManager.Instance?.CurLevelControl;
-        if (level is { IsLevelStart: true } && level != startedLevel)
-        {
-            startedLevel = level;
-            output.WriteLine(RunStarted);
-        }
+        WatchRun(level);
 
         WatchPanel(scene);
         WatchColour(level);
+    }
+
+    /// <summary>The run counts as started once the runner moves: from then on its controller reads every tap.</summary>
+    private void WatchRun(LevelControl? level)
+    {
+        var body = level?.curPlayer;
+        if (body != runner)
+        {
+            runner = body;
+            if (body != null) runnerAt = body.Transform.Position;
+            return;
+        }
+        if (body == null || level == startedLevel || !level!.IsLevelStart) return;
+        var at = body.Transform.Position;
+        if (at == runnerAt) return;
+        runnerAt = at;
+        startedLevel = level;
+        output.WriteLine(RunStarted);
     }
 
     private void WatchPanel(Scene scene)

@@ -19,13 +19,19 @@ public sealed class GameWindow
 
     public string Id { get; }
 
-    /// <summary>Waits for the window of process <paramref name="pid"/> to appear.</summary>
+    /// <summary>
+    /// Waits for the window of process <paramref name="pid"/> to appear. A search gives up when a window it
+    /// walks past closes under it (another test's game ending), so it is asked again, a bounded number of times.
+    /// </summary>
     public static GameWindow Of(int pid)
     {
-        var found = Run(true, "search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture));
-        var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-        Assert.False(string.IsNullOrEmpty(id), $"no window of process {pid}");
-        return new GameWindow(id!);
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            var found = Run(true, "search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture));
+            var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (!string.IsNullOrEmpty(id)) return new GameWindow(id);
+        }
+        throw new Xunit.Sdk.XunitException($"no window of process {pid}");
     }
 
     private string[] PointAt(int x, int y) =>
@@ -55,10 +61,11 @@ public sealed class GameWindow
 
     private static string Run(bool readOutput, params string[] args)
     {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = readOutput };
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = readOutput, RedirectStandardError = readOutput };
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start xdotool");
         var output = readOutput ? p.StandardOutput.ReadToEndAsync() : Task.FromResult("");
+        if (readOutput) _ = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Patience))
         {
             p.Kill(true);
