@@ -55,6 +55,11 @@ public static class TemplateReader
         {
             error = ex.Message;
         }
+        catch (InvalidOperationException ex)
+        {
+            // A string the parser took but cannot hand out, such as a lone "\ud800".
+            error = $"{source}: {Utf8Text.BadEscape(bytes.Span) ?? LogText.Clip(ex.Message)}";
+        }
         return false;
     }
 

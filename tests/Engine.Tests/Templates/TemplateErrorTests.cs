@@ -27,6 +27,10 @@ public class TemplateErrorTests
         { """{ "name": "Lvl", "layer": "NoSuchLayer" }""", "Levels/Bad.json: layer: unknown layer 'NoSuchLayer'" },
         { """{ "name": "Lvl", "transform": { "position": [1, 2] } }""", "Levels/Bad.json: transform.position: expected [x,y,z]" },
         { """{ "name": "Lvl", "colour": "red" }""", "Levels/Bad.json: colour: unknown node member" },
+        { """{ "name": "Lvl", "tag": "\ud800" }""", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a text at line 1" },
+        { """{ "name": "Lvl", "\ud800": 1 }""", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a name at line 1" },
+        { "{\n  \"name\": \"Lvl\",\n  \"children\": [ { \"name\": \"\\udc00\" } ]\n}", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a text at line 3" },
+        { """{ "name": "Lvl", "components": [ { "type": "EveryTypeProbe", "Label": "\ud800\u0041" } ] }""", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a text at line 1" },
     };
 
     [Theory]
