@@ -206,7 +206,7 @@ public sealed class WindowHost : IDisposable
             captured = Capture(screenshotPath);
             Raylib.EndDrawing();
         }
-        scene.Preferences.Flush();
+        scene.Preferences.FlushAtExit();
         return screenshotPath == null || captured;
     }
 

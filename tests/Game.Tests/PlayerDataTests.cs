@@ -283,5 +283,25 @@ public class PlayerDataTests
         Assert.Equal(0, UserDataManager.Instance.DiamondNum);
     }
 
+    [Theory]
+    [InlineData("{ \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4, \"X\": \"\\ud800\" }", false, 12, "Level3")]
+    [InlineData("{ \"\\udc00\": 1, \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4 }", false, 12, "Level3")]
+    [InlineData("{ \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4, \"X\": \"\\ud800\\u0041\" }", false, 12, "Level3")]
+    [InlineData("{ \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4, \"HAVE_FINISH_MOST_LEVEL\": 3 }", true, 30, "Level4")]
+    public void A_hand_edited_save_the_parser_refuses_starts_the_game_from_its_backup(string json, bool byteOrderMark, int diamonds, string level)
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, PreferenceStore.FileName);
+        File.WriteAllBytes(file, [.. (byteOrderMark ? new byte[] { 0xEF, 0xBB, 0xBF } : []), .. System.Text.Encoding.UTF8.GetBytes(json)]);
+        File.WriteAllText(file + ".bak", "{ \"LOCAL_DIAMOND_NUM\": 12, \"CUR_LEVEL\": 3, \"HAVE_FINISH_MOST_LEVEL\": 2 }");
+
+        using var game = GameKit.Start(dataDir: dir.Path);
+
+        Assert.Equal(level, game.LevelName);
+        Assert.Equal(diamonds, UserDataManager.Instance.DiamondNum);
+        Assert.Equal(diamonds, MainUi.Instance!.ShownDiamondNum);
+        Assert.Equal(byteOrderMark ? 0 : 1, Directory.GetFiles(dir.Path, "prefs.json.corrupt-*").Length);
+    }
+
     private static void WritePrefs(TempDataDir dir, string json) => File.WriteAllText(Path.Combine(dir.Path, PreferenceStore.FileName), json);
 }

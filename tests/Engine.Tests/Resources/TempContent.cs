@@ -28,7 +28,8 @@ internal sealed class TempContent : IDisposable
 
     /// <summary>
     /// Puts something that is not a regular file at <paramref name="relative"/>: "directory", "fifo" (a named
-    /// pipe), "zero" (a link to /dev/zero), "big" (a sparse file one byte over <paramref name="limit"/>),
+    /// pipe), "zero" (a link to /dev/zero), "big" (a sparse file one byte over <paramref name="limit"/>), "bigjson"
+    /// (a well-formed object over the limit),
     /// "dangling" (a link to nothing), or "link" (a link to a regular file holding <paramref name="text"/>).
     /// </summary>
     public string Place(string relative, string kind, long limit = GuardedFile.ContentLimit, string text = "")
@@ -46,6 +47,10 @@ internal sealed class TempContent : IDisposable
             case "zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
             case "big":
                 using (var fs = new FileStream(file, FileMode.CreateNew)) fs.SetLength(limit + 1);
+                break;
+            case "bigjson":
+                var pad = "{ \"pad\": \"" + new string('x', (int)limit) + "\" }";
+                File.WriteAllText(file, pad);
                 break;
             case "dangling": File.CreateSymbolicLink(file, PathOf("nothing-here")); break;
             case "link": File.CreateSymbolicLink(file, Write(relative + ".target", text)); break;
