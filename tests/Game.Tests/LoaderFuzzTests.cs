@@ -176,6 +176,31 @@ public class LoaderFuzzTests
         }
     }
 
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("rewritten")]
+    [InlineData("damaged")]
+    public void A_level_file_is_read_once_and_every_rebuild_plays_the_level_that_was_started(string change)
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, "mine.json");
+        File.Copy(RunHarness.FixturePath("straight"), file);
+        using var game = GameKit.Start(levelFile: file, startRun: false);
+        Assert.Equal("Straight", game.LevelName);
+
+        switch (change)
+        {
+            case "deleted": File.Delete(file); break;
+            case "rewritten": File.Copy(RunHarness.FixturePath("jump"), file, overwrite: true); break;
+            default: File.WriteAllText(file, "{ \"name\": "); break;
+        }
+        game.Rebuild();
+
+        Assert.Equal("Straight", game.LevelName);
+        Assert.NotNull(game.Level.curPlayer);
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     /// <summary>The first string value (or, for "name", a new first key) given a \u escape that is half of a UTF-16 pair.</summary>
     private static byte[] WithLoneSurrogate(byte[] original, string how)
     {
