@@ -303,5 +303,29 @@ public class PlayerDataTests
         Assert.Equal(byteOrderMark ? 0 : 1, Directory.GetFiles(dir.Path, "prefs.json.corrupt-*").Length);
     }
 
+    [Theory]
+    [InlineData("LOCAL_DIAMOND_NUM")]
+    [InlineData("CUR_LEVEL")]
+    [InlineData("CUR_LANGUAGE_TYPE")]
+    [InlineData("CUR_SELECTED_SKIN")]
+    [InlineData("NEXT_AD_REWARD_TIME")]
+    [InlineData("NEXT_AD_REWARD_TIME_UTC")]
+    public void A_huge_stored_value_is_cut_to_a_readable_length_in_its_one_warning(string key)
+    {
+        var garbage = "junk\n" + new string('9', 10_000_000);
+        using var game = GameKit.Start(p => p.SetString(key, garbage), startRun: false);
+        game.Host.Step(30);
+        // The shop reads the cooldown's end and the balance.
+        ScreenShopTests.OpenShop(game);
+
+        var warnings = game.Host.Log.Entries.Where(e => e.Message.Contains(key, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(warnings);
+        Assert.All(game.Host.Log.Entries, e =>
+        {
+            Assert.InRange(e.Message.Length, 1, 400);
+            Assert.DoesNotContain('\n', e.Message);
+        });
+    }
+
     private static void WritePrefs(TempDataDir dir, string json) => File.WriteAllText(Path.Combine(dir.Path, PreferenceStore.FileName), json);
 }

@@ -216,8 +216,8 @@ public sealed class ResourceStore
         catch (JsonException ex)
         {
             // Our own converters' messages come without the place; the serializer still records it.
-            var where = ex.Message.Contains("Path:", StringComparison.Ordinal) ? "" : $" (at {ex.Path ?? "$"}, line {(ex.LineNumber ?? 0) + 1})";
-            Log.Error($"{name}: cannot read as {typeof(T).Name}: {ex.Message}{where}");
+            var where = ex.Message.Contains("Path:", StringComparison.Ordinal) ? "" : $" (at {LogText.Clip(ex.Path ?? "$")}, line {(ex.LineNumber ?? 0) + 1})";
+            Log.Error($"{name}: cannot read as {typeof(T).Name}: {LogText.Clip(ex.Message, 300)}{where}");
         }
         catch (InvalidOperationException ex)
         {

@@ -51,6 +51,28 @@ public class TemplateErrorTests
         Assert.Equal(0, scene.RootCount);
     }
 
+    [Theory]
+    [InlineData("""{ "name": "Lvl", "children": [ { "name": "HUGE", "colour": 1 } ] }""")]
+    [InlineData("""{ "name": "Lvl", "HUGE": 1 }""")]
+    [InlineData("""{ "name": "Lvl", "layer": "HUGE" }""")]
+    [InlineData("""{ "name": "Lvl", "components": [ { "type": "HUGE" } ] }""")]
+    [InlineData("""{ "name": "Lvl", "components": [ { "type": "EveryTypeProbe", "HUGE": 1 } ] }""")]
+    [InlineData("""{ "name": "Lvl", "transform": { "HUGE": 1 } }""")]
+    public void A_huge_name_from_the_file_is_clipped_in_the_one_line_error(string json)
+    {
+        using var content = new TempContent();
+        content.Write("Levels/Bad.json", json.Replace("HUGE", "line\\n" + new string('z', 1_000_000)));
+        var store = content.Store();
+        store.Components.Register(typeof(EveryTypeProbe));
+
+        Assert.Null(store.LoadTemplate("Levels/Bad"));
+
+        var error = Assert.Single(store.Log.Entries).Message;
+        Assert.StartsWith("Levels/Bad.json: ", error);
+        Assert.InRange(error.Length, 20, 400);
+        Assert.DoesNotContain('\n', error);
+    }
+
     [Fact]
     public void A_setter_that_throws_is_logged_and_leaves_nothing_behind()
     {
