@@ -29,6 +29,26 @@ public static class GuardedFile
         return FileKind.Missing;
     }
 
+    /// <summary>
+    /// For files handed whole to another reader (pictures, sounds and fonts to the window's library): null
+    /// when a regular file of at most <paramref name="limit"/> bytes is there, else the reason.
+    /// </summary>
+    public static string? Problem(string path, long limit)
+    {
+        var kind = KindOf(path, out var what);
+        if (kind == FileKind.Missing) return "not found";
+        if (kind != FileKind.Regular) return NotRegular(what);
+        try
+        {
+            long length = new FileInfo(path).Length;
+            return length > limit ? TooLarge(limit, length) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot read: " + e.Message;
+        }
+    }
+
     /// <summary>"not a regular file (a directory)" for what is at a path that is there but no regular file.</summary>
     public static string NotRegular(string what) => $"not a regular file ({what})";
 

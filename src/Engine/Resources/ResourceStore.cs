@@ -263,15 +263,18 @@ public sealed class ResourceStore
         return bytes;
     }
 
-    /// <summary>Checks the path and that a regular file is there; logs and returns null otherwise.</summary>
+    /// <summary>
+    /// Checks the path and that a regular file within the content limit is there (pictures and sounds are
+    /// read whole by the window's library); logs and returns null otherwise.
+    /// </summary>
     private string? Locate(string path, string extension)
     {
         if (!Safe(path)) return null;
         var file = FileFor(path, extension);
-        var kind = GuardedFile.KindOf(file, out var what);
-        if (kind == FileKind.Regular) return file;
-        if (kind == FileKind.Missing) Log.Error($"Resource not found: '{path}' ({path}{Dot(extension)} under the content folder)");
-        else Log.Error($"{path}{Dot(extension)}: {GuardedFile.NotRegular(what)}");
+        var problem = GuardedFile.Problem(file, GuardedFile.ContentLimit);
+        if (problem == null) return file;
+        if (GuardedFile.KindOf(file) == FileKind.Missing) Log.Error($"Resource not found: '{path}' ({path}{Dot(extension)} under the content folder)");
+        else Log.Error($"{path}{Dot(extension)}: {problem}");
         return null;
     }
 
