@@ -8,6 +8,28 @@ public class PreferenceStoreTests
 
     private static string Prefs(TempContent dir) => dir.PathOf(PreferenceStore.FileName);
 
+    /// <summary>A store whose data folder cannot be made (a file stands in its way) until <see cref="Free"/>, on a clock the test sets.</summary>
+    private sealed class BlockedDisk
+    {
+        private readonly string blocker;
+        private readonly string folder;
+
+        public BlockedDisk(TempContent dir, Log log)
+        {
+            blocker = dir.Write("blocked", "a file where the data folder should be");
+            folder = Path.Combine(blocker, "data");
+            Store = new PreferenceStore(folder, log) { Clock = () => Now };
+        }
+
+        public long Now;
+
+        public PreferenceStore Store { get; }
+
+        public void Free() => File.Delete(blocker);
+
+        public PreferenceStore Reopen() => new(folder, new Log());
+    }
+
     [Fact]
     public void Values_survive_a_reopen_and_the_file_is_flat_sorted_json()
     {
@@ -197,21 +219,18 @@ public class PreferenceStoreTests
     public void The_exit_save_is_tried_even_inside_the_pause_after_a_failed_save_and_says_when_it_fails(long exitAfter, bool diskFreed)
     {
         using var dir = new TempContent();
-        var blocker = dir.Write("blocked", "a file where the data folder should be");
         var log = new Log();
-        var store = new PreferenceStore(Path.Combine(blocker, "data"), log);
-        long now = 0;
-        store.Clock = () => now;
-        store.SetInt("TOTAL_FINISH_LEVEL", 6);
-        store.Flush();
-        Assert.True(store.IsDirty);
+        var disk = new BlockedDisk(dir, log);
+        disk.Store.SetInt("TOTAL_FINISH_LEVEL", 6);
+        disk.Store.Flush();
+        Assert.True(disk.Store.IsDirty);
 
-        if (diskFreed) File.Delete(blocker);
-        now = exitAfter;
-        bool saved = store.FlushAtExit();
+        if (diskFreed) disk.Free();
+        disk.Now = exitAfter;
+        bool saved = disk.Store.FlushAtExit();
 
         Assert.Equal(diskFreed, saved);
-        Assert.Equal(diskFreed ? 6 : 0, new PreferenceStore(Path.Combine(blocker, "data"), new Log()).GetInt("TOTAL_FINISH_LEVEL"));
+        Assert.Equal(diskFreed ? 6 : 0, disk.Reopen().GetInt("TOTAL_FINISH_LEVEL"));
         Assert.Equal(!diskFreed, log.Contains(LogLevel.Error, "not saved at exit"));
     }
 
@@ -342,28 +361,26 @@ public class PreferenceStoreTests
     public void A_failed_write_is_logged_once_and_retried_no_more_than_once_a_second()
     {
         using var dir = new TempContent();
-        var blocker = dir.Write("blocked", "a file where the data folder should be");
         var log = new Log();
-        var store = new PreferenceStore(Path.Combine(blocker, "data"), log);
-        long now = 0;
-        store.Clock = () => now;
+        var disk = new BlockedDisk(dir, log);
+        var store = disk.Store;
         store.SetInt("a", 1);
 
         store.Flush();
         store.Flush();
-        now = 500;
+        disk.Now = 500;
         store.Flush();
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.True(store.IsDirty);
 
-        File.Delete(blocker);
+        disk.Free();
         store.Flush(); // still inside the second
         Assert.Equal(0, store.WriteCount);
-        now = 1500;
+        disk.Now = 1500;
         store.Flush();
         Assert.Equal(1, store.WriteCount);
         Assert.False(store.IsDirty);
-        Assert.Equal(1, new PreferenceStore(Path.Combine(blocker, "data"), new Log()).GetInt("a"));
+        Assert.Equal(1, disk.Reopen().GetInt("a"));
     }
 
     [Fact]

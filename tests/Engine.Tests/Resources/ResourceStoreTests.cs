@@ -107,21 +107,6 @@ public class ResourceStoreTests
     }
 
     [Theory]
-    [InlineData("""{ "name": "Fox\ud800" }""", "an unpaired UTF-16 surrogate escape in a text at line 1")]
-    [InlineData("{\n  \"\\udc00\": 1\n}", "an unpaired UTF-16 surrogate escape in a name at line 2")]
-    [InlineData("""{ "name": "\ud800\u0041" }""", "an unpaired UTF-16 surrogate escape in a text at line 1")]
-    public void A_lone_surrogate_escape_in_a_data_asset_is_refused_in_one_line(string json, string problem)
-    {
-        using var content = new TempContent();
-        content.Write("ScriptObjects/Skin.json", json);
-        var store = content.Store();
-
-        Assert.Null(store.Load<SkinData>("ScriptObjects/Skin"));
-        var error = Assert.Single(store.Log.Entries);
-        Assert.Equal("ScriptObjects/Skin.json: cannot read as SkinData: " + problem, error.Message);
-    }
-
-    [Theory]
     [InlineData("/etc/passwd")]
     [InlineData("../secrets")]
     [InlineData("Levels/../../x")]
@@ -168,6 +153,9 @@ public class ResourceStoreTests
     [InlineData("""{ "name": "Fox", """, "LineNumber")]
     [InlineData("""{ "tint": "red" }""", "$.tint")]
     [InlineData("null", "holds null")]
+    [InlineData("""{ "name": "Fox\ud800" }""", "SkinData: an unpaired UTF-16 surrogate escape in a text at line 1")]
+    [InlineData("{\n  \"\\udc00\": 1\n}", "SkinData: an unpaired UTF-16 surrogate escape in a name at line 2")]
+    [InlineData("""{ "name": "\ud800\u0041" }""", "SkinData: an unpaired UTF-16 surrogate escape in a text at line 1")]
     public void Bad_data_asset_error_names_the_file_and_the_place(string json, string where)
     {
         using var content = new TempContent();
