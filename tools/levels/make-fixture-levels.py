@@ -115,6 +115,16 @@ fixtures = {
     # Yellow, deadly, then pink: a death on the deadly board is nearest the pink board's relive position.
     "relive": level("Relive", [seg("Board1", "y", 0, 10), board("Dead1", None, [0, 0, 12], [3, 0.4, 4], dead=True),
                                seg("Board2", "r", 14, 30), finish("Finish", [0, 0, 26]), water()]),
+    # One long board with a speed pad and a diamond the tests place: boost lengths, restarts and attraction.
+    "boostlong": level("BoostLong", [seg("Board1", "y", 0, 150), speed("Speed1", [0, 0, 6]),
+                                     diamond("Diamond1", [2.5, 0.8, 25]), finish("Finish", [0, 0, 146]), water()]),
+    # A jump pad on a board where the speed is not forced, with a speed pad before it.
+    "rotatejump": level("RotateJump", [seg("Board1", "y", 0, 10), seg("Board2", "y", 10, 30, rotate_board=True),
+                                       speed("Speed1", [0, 0, 15]), jump("Jump1", [0, 0, 27]), seg("Board3", "y", 33, 60),
+                                       finish("Finish", [0, 0, 56]), water()]),
+    # A pink bar across the yellow board: the tests set its height, so the runner meets its side or passes under.
+    "sidebar": level("SideBar", [seg("Board1", "y", 0, 30), board("Bar", "r", [0, 0.6, 14], [3, 0.4, 2], relive=False),
+                                 finish("Finish", [0, 0, 26]), water()]),
     "fall": level("Fall", [seg("Board1", "y", 0, 10), water()]),
     "void": level("Void", [seg("Board1", "y", 0, 10)]),
 }
