@@ -13,9 +13,6 @@ public class AudioManager : Component
     public const string AudioSourcePath = "Prefabs/AudioSource";
     public const string VoicesFolder = "Voices/";
 
-    /// <summary>Preference of the sound switch: 1 = all sound off.</summary>
-    private const string IsCloseVoiceKey = "IS_CLOSE_VOICE";
-
     public static AudioManager? Instance { get; private set; }
 
     public readonly record struct VoiceRequest(string AudioName, AudioType AudioType, string? ParentName, int Frame);
@@ -41,15 +38,11 @@ public class AudioManager : Component
 
     public IReadOnlyList<VoiceRequest> History => history;
 
-    /// <summary>The sound switch as stored now: true when the player turned sound off.</summary>
-    public bool IsCloseVoice
-    {
-        get
-        {
-            var scene = GameContext.HasScene ? GameContext.Scene : Scene;
-            return scene.Preferences.GetInt(IsCloseVoiceKey, 0) == 1;
-        }
-    }
+    /// <summary>
+    /// The sound switch as stored now, true when the player turned sound off: the one reading the settings
+    /// screen shows, so a stored 1.0 or "1" mutes exactly what the switch says.
+    /// </summary>
+    public bool IsCloseVoice => UserDataManager.Instance.IsCloseVoice;
 
     /// <summary>Parent of every new source object, made again if it was destroyed.</summary>
     public Transform SourcesRoot
