@@ -27,6 +27,7 @@ public class AudioManager : Component
     // Clips and their names are looked up once per name: a sound played every landing allocates nothing.
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> clipNames = new(StringComparer.Ordinal);
+    private readonly PitchChain pickupChain = new();
 
     private const int HistoryLimit = 1024;
 
@@ -73,7 +74,11 @@ public class AudioManager : Component
         if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
         if (audioType == AudioType.UnVariable) return unVariableManager.PlayVoice(audioName, parent);
         var clip = GetAudioClipByName(audioName);
-        return clip == null ? null : variableManager.PlayVoice(clip, parent);
+        if (clip == null) return null;
+        var audioObj = variableManager.PlayVoice(clip, parent);
+        // A row of pickups climbs in pitch instead of repeating one note.
+        if (audioObj != null && audioName == AudioNameConst.GET_DIAMOND) audioObj.Pitch = pickupChain.Next(Scene.Time.Time);
+        return audioObj;
     }
 
     /// <summary>The clip "Voices/" + name; null (with the reason logged) when it cannot be loaded.</summary>
@@ -123,6 +128,7 @@ public class AudioManager : Component
         audioObj.SpatialBlend = 0f;
         audioObj.Mute = IsCloseVoice;
         audioObj.EndAudioCallBack = null;
+        audioObj.Pitch = 1f;
     }
 
     /// <summary>Called by a source object as it is destroyed.</summary>
