@@ -1,5 +1,6 @@
 using Huedasher.Engine;
 using Huedasher.Game;
+using Xunit.Abstractions;
 
 namespace Huedasher.Game.Tests;
 
@@ -7,7 +8,7 @@ namespace Huedasher.Game.Tests;
 /// A boost pulls in a burst of diamonds: their chimes must not pile up into a wall of sound. Shipped levels are
 /// played by the bot on the headless host and what sounds is read from the scene's sources frame by frame.
 /// </summary>
-public class AudioMixTests
+public class AudioMixTests(ITestOutputHelper output)
 {
     private const string Chime = "Voices/" + AudioNameConst.GET_DIAMOND;
 
@@ -104,5 +105,118 @@ public class AudioMixTests
         Assert.Contains(fifth, rig.Pool.inUseBuffer);
         rig.Host.StepSeconds(1.2f);
         Assert.Empty(rig.Pool.inUseBuffer);
+    }
+
+    [Theory]
+    [InlineData("Level30")]
+    [InlineData("Level52")]
+    public void The_window_mix_of_a_boost_run_stays_under_full_scale_and_is_seldom_held_down(string level)
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, RethrowExceptions = true });
+        var mix = new Mixdown();
+        PlayToFinish(host, level, mix.AddFrame);
+        var pcm = mix.Pcm;
+        float raw = Mixdown.Peak(pcm);
+
+        // What the window does to the mix before it reaches the device, cut as a device asks for it.
+        var limiter = new MixLimiter(Mixdown.Channels, Mixdown.Rate, MixLimiter.Headroom);
+        int blocks = 0, held = 0;
+        for (int at = 0; at < pcm.Length; at += 2 * 441, blocks++)
+        {
+            limiter.Process(pcm.AsSpan(at, Math.Min(2 * 441, pcm.Length - at)));
+            if (limiter.Gain < 0.99f) held++;
+        }
+        float limited = Mixdown.Peak(pcm);
+        float share = held / (float)blocks;
+        output.WriteLine($"{level}: {blocks / 100f:0.0} s, mixed peak {raw:0.00}, after the limiter {limited:0.000}, held down {share:P1} of the time");
+
+        Assert.True(raw > 1f, $"the mix peaks at {raw}: this run would not clip anyway");
+        Assert.InRange(limited, 0.5f, MixLimiter.Ceiling + 1e-5f);
+        // Bursts are held, ordinary play goes through: no pumping music.
+        Assert.InRange(share, 0f, 0.15f);
+    }
+
+    /// <summary>
+    /// What the window's mixer adds up, frame by frame: each sounding source's clip from where it played during
+    /// the frame, at its volume (0 when muted) and pitch, mono clips on both channels at the level raylib gives
+    /// a centred sound.
+    /// </summary>
+    private sealed class Mixdown
+    {
+        public const int Rate = 44100;
+        public const int Channels = 2;
+        private const int PerFrame = Rate / 60;
+
+        /// <summary>raylib's pan law, 0.5·p·(3 − p²), for the centre p = 0.5.</summary>
+        private const float CentreLevel = 0.6875f;
+
+        private readonly Dictionary<string, (float[] Samples, int Rate)> clips = new();
+        private readonly List<float> pcm = new();
+        private float[]? done;
+
+        public float[] Pcm => done ??= pcm.ToArray();
+
+        public static float Peak(float[] pcm)
+        {
+            float peak = 0f;
+            foreach (float x in pcm) peak = MathF.Max(peak, MathF.Abs(x));
+            return peak;
+        }
+
+        public void AddFrame(Scene scene)
+        {
+            var frame = new float[PerFrame];
+            foreach (var s in scene.Audio.Sources)
+            {
+                float volume = scene.Audio.EffectiveVolume(s) * CentreLevel;
+                if (!s.IsPlaying || s.Clip == null || volume <= 0f) continue;
+                var (samples, rate) = Load(s.Clip);
+                float length = samples.Length / (float)rate;
+                float at = s.Time - s.Pitch / 60f;
+                if (at < 0f) at = s.Loop ? at + length : 0f;
+                for (int i = 0; i < PerFrame; i++, at += s.Pitch / Rate)
+                {
+                    if (at >= length)
+                    {
+                        if (!s.Loop) break;
+                        at -= length;
+                    }
+                    float exact = at * rate;
+                    int k = (int)exact;
+                    float next = k + 1 < samples.Length ? samples[k + 1] : 0f;
+                    frame[i] += volume * (samples[k] + (next - samples[k]) * (exact - k));
+                }
+            }
+            foreach (float x in frame)
+                for (int c = 0; c < Channels; c++) pcm.Add(x);
+        }
+
+        private (float[] Samples, int Rate) Load(AudioClip clip)
+        {
+            if (clips.TryGetValue(clip.FilePath, out var known)) return known;
+            var bytes = File.ReadAllBytes(clip.FilePath);
+            int rate = 0, at = 12;
+            float[]? samples = null;
+            while (at + 8 <= bytes.Length && samples == null)
+            {
+                string id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
+                int size = BitConverter.ToInt32(bytes, at + 4);
+                if (id == "fmt ")
+                {
+                    Assert.Equal(1, BitConverter.ToInt16(bytes, at + 8));
+                    Assert.Equal(1, BitConverter.ToInt16(bytes, at + 10));
+                    Assert.Equal(16, BitConverter.ToInt16(bytes, at + 22));
+                    rate = BitConverter.ToInt32(bytes, at + 12);
+                }
+                else if (id == "data")
+                {
+                    samples = new float[size / 2];
+                    for (int i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(bytes, at + 8 + 2 * i) / 32768f;
+                }
+                at += 8 + size + (size & 1);
+            }
+            Assert.True(samples != null && rate > 0, clip.FilePath + " holds no 16-bit mono PCM");
+            return clips[clip.FilePath] = (samples!, rate);
+        }
     }
 }
