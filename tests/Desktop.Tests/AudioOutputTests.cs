@@ -47,7 +47,7 @@ public class AudioOutputTests
             var run = GameProcess.Run("--windowed", "360x640", "--seed", "1", "--start-run",
                 "--level-file", Fixture("jump"), "--frames", "240", "--data-dir", data.Path);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
-            Assert.DoesNotContain("No sound device", run.Stdout);
+            Assert.DoesNotContain("No sound device", run.Stdout + run.Stderr);
 
             recorder.Kill();
             recorder.WaitForExit();
@@ -60,6 +60,26 @@ public class AudioOutputTests
 
         double loudest = LoudestBlockRms(recorded.ToArray());
         Assert.True(loudest > AboveSilence, $"loudest 50 ms of the recording: RMS {loudest:0.0} of 32767 ({recorded.Length} bytes recorded)");
+    }
+
+    [DisplayFact]
+    public void Without_a_sound_device_the_game_says_once_that_it_runs_silently()
+    {
+        using var data = new TempDir();
+        // No sound server to reach, and an ALSA that knows no device at all: nothing for raylib to open.
+        File.WriteAllText(data.File("asound.conf"), "");
+        var environment = new Dictionary<string, string?>
+        {
+            ["PULSE_SERVER"] = "unix:" + data.File("no-sound-server"),
+            ["ALSA_CONFIG_PATH"] = data.File("asound.conf"),
+        };
+        var run = GameProcess.Run(["--windowed", "360x640", "--frames", "20", "--data-dir", data.Path], withoutDisplay: false, environment: environment);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("runs silently", Assert.Single(lines));
+        Assert.DoesNotContain("AUDIO:", run.Stdout);
     }
 
     private static double LoudestBlockRms(byte[] pcm)
