@@ -55,10 +55,10 @@ public sealed unsafe class RaylibAudio : IAudioSink
     public static IAudioSink Open(Log log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        int alsaLines = AlsaErrors.Quietly(Raylib.InitAudioDevice);
+        int alsaMessages = AlsaErrors.Quietly(Raylib.InitAudioDevice);
         // Back to the level the window host runs raylib at.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (alsaLines > 0) log.Debug($"ALSA reported {alsaLines} problems while the sound device was looked for.");
+        if (alsaMessages > 0) log.Debug($"ALSA reported {alsaMessages} problems while the sound device was looked for.");
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No sound device available; the game runs silently.");

@@ -81,19 +81,19 @@ public class AudioMixTests(ITestOutputHelper output)
     public void A_fifth_voice_of_one_clip_takes_over_the_oldest_and_other_clips_are_not_touched()
     {
         using var rig = new AudioRig();
-        var jump = rig.Shot(AudioNameConst.DIED);
+        var died = rig.Shot(AudioNameConst.DIED);
         var chimes = new List<AudioObject>();
         for (int i = 0; i < 4; i++)
         {
             chimes.Add(rig.Shot(AudioNameConst.GET_DIAMOND));
             rig.Host.Step();
         }
-        Assert.Equal(5, chimes.Concat([jump]).Distinct().Count());
+        Assert.Equal(5, chimes.Concat([died]).Distinct().Count());
 
         var fifth = rig.Shot(AudioNameConst.GET_DIAMOND);
         Assert.Same(chimes[0], fifth);
         Assert.Equal(0f, fifth._audioSource!.Time);
-        Assert.True(fifth.IsPlaying && jump.IsPlaying);
+        Assert.True(fifth.IsPlaying && died.IsPlaying);
         // The taken source is the newest in use now, so the next one takes the second oldest.
         Assert.Same(fifth, rig.Pool.inUseBuffer[^1]);
         Assert.Same(chimes[1], rig.Shot(AudioNameConst.GET_DIAMOND));

@@ -2,10 +2,9 @@ namespace Huedasher.Engine;
 
 /// <summary>
 /// Keeps a mixed signal under full scale: an input trim, then a peak limiter that looks
-/// <see cref="Lookahead"/> frames ahead.
-/// The gain sinks smoothly over the look-ahead before a peak arrives, so no sample leaves above
-/// <see cref="Ceiling"/> and no click is cut into the wave, then recovers over about
-/// <see cref="ReleaseSeconds"/>. Below the ceiling the signal only passes the short delay, unchanged.
+/// <see cref="Lookahead"/> frames ahead. The gain sinks smoothly over the look-ahead before a peak arrives,
+/// so no sample leaves above <see cref="Ceiling"/> and no click is cut into the wave, then recovers over
+/// about <see cref="ReleaseSeconds"/>. Below the ceiling the signal only passes the short delay, unchanged.
 /// Allocates nothing after construction; one instance per stream, fed from one thread.
 /// </summary>
 public sealed class MixLimiter
@@ -55,8 +54,6 @@ public sealed class MixLimiter
         minima = new float[Window];
         Array.Fill(minima, 1f);
     }
-
-    public int Channels => channels;
 
     /// <summary>Gain applied to the frame that left last: 1 while nothing is being held down.</summary>
     public float Gain => gain;
