@@ -15,7 +15,8 @@ public static class GameProcess
     public static GameRun Run(params string[] args) => Run(args, withoutDisplay: false);
 
     /// <param name="started">Told the child's process id once it runs (to find its window).</param>
-    public static GameRun Run(string[] args, bool withoutDisplay, Action<int>? started = null)
+    /// <param name="environment">Variables set (or, with a null value, removed) for the child only.</param>
+    public static GameRun Run(string[] args, bool withoutDisplay, Action<int>? started = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -27,6 +28,11 @@ public static class GameProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         if (withoutDisplay) info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
 
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
         started?.Invoke(p.Id);

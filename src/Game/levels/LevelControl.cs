@@ -154,7 +154,7 @@ public class LevelControl : Component
 
     public void FinishLevel()
     {
-        Scene.Log.Error("过关！！！！！！！！！！！！！！！！");
+        Scene.Log.Debug("过关！！！！！！！！！！！！！！！！");
         isLevelFinish = true;
         curPlayer?.GetComponent<PlayerMove>()?.FinishLevelStop();
     }
