@@ -18,17 +18,25 @@ public static class GameProcess
     /// <param name="environment">Variables set (or, with a null value, removed) for the child only.</param>
     public static GameRun Run(string[] args, bool withoutDisplay, Action<int>? started = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        var all = environment == null ? new Dictionary<string, string?>() : new Dictionary<string, string?>(environment);
+        if (withoutDisplay) all["DISPLAY"] = null;
+        return Run(args, all, GameDll, started);
+    }
+
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    /// <param name="gameDll">The game to run, for a copy installed elsewhere.</param>
+    public static GameRun Run(string[] args, IReadOnlyDictionary<string, string?> environment, string gameDll, Action<int>? started = null)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(GameDll);
+        info.ArgumentList.Add(gameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (withoutDisplay) info.Environment.Remove("DISPLAY");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        foreach (var (name, value) in environment)
         {
             if (value == null) info.Environment.Remove(name);
             else info.Environment[name] = value;
