@@ -68,7 +68,8 @@ public class CompletePanel : Component
 
         ScreenText.Set(titleText, LanguageManager.LEVEL_COMPLETE);
         ScreenText.Set(getButtonText, LanguageManager.GET);
-        ScreenText.Set(adButtonText, LanguageManager.DOUBLE_REWARD);
+        // The caption names the multiplier the button pays, whatever the template sets it to.
+        ScreenText.Set(adButtonText, LanguageManager.MULTIPLY_REWARD, adRewardMulti);
         diamondText?.SetNumber(UserDataManager.Instance.DiamondNum);
         adImage?.SetActive(false);
         noAdImage?.SetActive(true);
