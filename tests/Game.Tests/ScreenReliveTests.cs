@@ -59,6 +59,38 @@ public class ScreenReliveTests
         Assert.Null(UIManager.Instance!.GetUiByType(UIType.UI_RELIVE));
     }
 
+    [Theory]
+    [InlineData("relive")]
+    [InlineData("failure")]
+    [InlineData("complete")]
+    public void Nothing_on_the_panel_but_its_backdrop_covers_the_HUD_level_label(string screen)
+    {
+        IDisposable owner;
+        if (screen == "complete")
+        {
+            owner = ScreenCompleteTests.FinishWith(7, LevelType.reward);
+        }
+        else
+        {
+            var kit = DieAfterLongRun(screen == "relive" ? 6 : 2);
+            kit.Host.Step(60);
+            owner = kit;
+        }
+        using var game = owner;
+        var hud = GameContext.Scene.FindIncludingInactive("UIRoot/MainUi/gameUi/levelText")!;
+        Assert.True(hud.ActiveInHierarchy);
+        var label = hud.GetComponent<RectTransform>()!.GetScreenRect();
+        var panel = Top!.obj!;
+        var graphics = new List<Graphic>();
+        panel.GetComponentsInChildren(graphics);
+        foreach (var g in graphics)
+        {
+            if (g.GameObject == panel || !g.Enabled) continue;
+            var rect = g.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.False(rect.Overlaps(label), $"'{g.Transform.GetPath()}' ({rect}) lies over the level label ({label})");
+        }
+    }
+
     [Fact]
     public void The_failure_title_pops_in_on_one_in_quad_timeline_of_four_tenths_of_a_second()
     {

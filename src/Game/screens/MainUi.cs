@@ -173,10 +173,14 @@ public class MainUi : Component
         diamondNum?.SetNumber(ShownDiamondNum);
     }
 
-    /// <summary>Finished levels, not layouts: nine finished levels read "level 10".</summary>
+    /// <summary>
+    /// Finished levels, not layouts: nine finished levels read "Level 10". A --level session names the level
+    /// it plays instead, since its numbers are what the player asked for.
+    /// </summary>
     public void RefreshLevelText()
     {
-        if (levelText != null) levelText.Text = "level " + (LevelManager.TotalFinishLevel + 1).ToString(CultureInfo.InvariantCulture);
+        int session = LevelManager.Instance?.SessionLevel ?? 0;
+        ScreenText.Set(levelText, LanguageManager.LEVEL_NUMBER, session > 0 ? session : LevelManager.TotalFinishLevel + 1);
     }
 
     public void PlayMainAudio()
