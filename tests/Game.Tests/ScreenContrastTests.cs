@@ -103,7 +103,7 @@ public class ScreenContrastTests
                 if (r < ratio) (ratio, background) = (r, bg.WithAlpha(1f).ToHex());
             }
             if (ratio < MinimumRatio)
-                problems.Add($"'{label.Transform.GetPath()}' (\"{label.Text}\", {label.Color.ToHex()} on {background}): "
+                problems.Add($"'{label.Transform.GetPath()}' (\"{label.Text.Replace('\n', ' ')}\", {label.Color.ToHex()} on {background}): "
                     + ratio.ToString("0.00", CultureInfo.InvariantCulture) + ":1");
         }
     }
