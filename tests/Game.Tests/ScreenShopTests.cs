@@ -193,6 +193,28 @@ public class ScreenShopTests
         Assert.False(game.Scene.Ui.CanPress(shop.getSkinButton));
     }
 
+    [Fact]
+    public void The_angel_skin_cell_shows_the_same_figure_as_the_preview_and_the_runner()
+    {
+        // The cell shows its own "angleSprite" picture, the preview the skin's atlas picture, which the atlas
+        // tool draws from the character template the runner is built from: all three must agree.
+        using var game = Menu(p => p.SetInt("IS_SKIN_UNLOCKED" + 5, 1));
+        var shop = OpenShop(game);
+        var cell = CellItem(Skins.angleId);
+        Assert.True(cell.angleIamge!.ActiveSelf);
+        var cellPicture = cell.angleIamge.GetComponent<Image>()!.Sprite!.Value;
+        var skin = Skins.GetSkinDataById(Skins.angleId)!;
+        var skinPicture = game.Scene.Ui.SpriteResolver!(skin.atlasName, skin.spriteName)!.Value;
+        Assert.Equal(skinPicture.Texture, cellPicture.Texture);
+        var atlas = Huedasher.Desktop.Tests.PngImage.Load(System.IO.Path.Combine(ContentPaths.FindContentRoot()!, cellPicture.Texture + ".png"));
+        Assert.Equal((skinPicture.Width, skinPicture.Height), (cellPicture.Width, cellPicture.Height));
+        int differing = 0;
+        for (int y = 0; y < (int)cellPicture.Height; y++)
+            for (int x = 0; x < (int)cellPicture.Width; x++)
+                if (atlas[(int)cellPicture.Rect.X + x, (int)cellPicture.Rect.Y + y] != atlas[(int)skinPicture.Rect.X + x, (int)skinPicture.Rect.Y + y]) differing++;
+        Assert.True(differing == 0, $"{differing} pixels of the angel cell's picture differ from the skin's own picture");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
