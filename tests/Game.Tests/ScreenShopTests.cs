@@ -151,11 +151,7 @@ public class ScreenShopTests
     [Fact]
     public void With_every_skin_owned_the_unlock_button_is_grey_says_so_and_takes_no_tap()
     {
-        using var game = Menu(p =>
-        {
-            p.SetInt("LOCAL_DIAMOND_NUM", 5000);
-            for (int id = 1; id <= 12; id++) p.SetInt("IS_SKIN_UNLOCKED" + id, 1);
-        });
+        using var game = Menu(Owning(12, 5000));
         var shop = OpenShop(game);
         AssertSoldOut(game, shop);
         int clicks = AudioManager.Instance!.CountPlayed(AudioNameConst.BUTTON);
@@ -169,11 +165,7 @@ public class ScreenShopTests
     [Fact]
     public void Buying_the_last_skin_greys_the_unlock_button_once_the_effect_is_over()
     {
-        using var game = Menu(p =>
-        {
-            p.SetInt("LOCAL_DIAMOND_NUM", 600);
-            for (int id = 1; id <= 11; id++) p.SetInt("IS_SKIN_UNLOCKED" + id, 1);
-        });
+        using var game = Menu(Owning(11, 600));
         var shop = OpenShop(game);
         var look = shop.getSkinButton!.GetComponent<Image>()!.Color;
         game.Host.TapUi(Path("bg/unlockButton"));
@@ -183,6 +175,13 @@ public class ScreenShopTests
         Assert.Equal(12, shop.getSkinId);
         AssertSoldOut(game, shop);
     }
+
+    /// <summary>Stored data owning skins 1 to <paramref name="skins"/> with <paramref name="diamonds"/> in the balance.</summary>
+    private static Action<PreferenceStore> Owning(int skins, int diamonds) => p =>
+    {
+        p.SetInt("LOCAL_DIAMOND_NUM", diamonds);
+        for (int id = 1; id <= skins; id++) p.SetInt("IS_SKIN_UNLOCKED" + id, 1);
+    };
 
     private static void AssertSoldOut(GameKit game, ShopPanel shop)
     {
@@ -273,11 +272,7 @@ public class ScreenShopTests
     [Fact]
     public void With_every_skin_owned_the_unlock_does_nothing_and_a_storm_of_taps_pays_once()
     {
-        using var game = Menu(p =>
-        {
-            p.SetInt("LOCAL_DIAMOND_NUM", 5000);
-            for (int id = 1; id <= 12; id++) p.SetInt("IS_SKIN_UNLOCKED" + id, 1);
-        });
+        using var game = Menu(Owning(12, 5000));
         var shop = OpenShop(game);
         shop.OnClickGetSkin(shop.getSkinButton!);
         Assert.Equal(5000, UserDataManager.Instance.DiamondNum);
