@@ -17,6 +17,7 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         var log = new Log { Writer = Log.ConsoleWriter };
+        if (options.Tool != null) return RunTool(options, log);
         using var dataLock = DataFolder.Take(options.DataDirectory, out var dataDir);
         if (dataLock == null) return Program.ExitFailure;
         Console.Out.WriteLine("Saves: " + Path.Combine(dataDir, "prefs.json"));
@@ -28,16 +29,9 @@ public static class GameLauncher
         {
             populate = DemoScene.Build;
         }
-        else if (options.Tool is CommandLine.GeneratorTool or CommandLine.LevelsTool)
-        {
-            // Headless there are no keys to press: one batch is built at once and saved.
-            bool shipped = options.Tool == CommandLine.LevelsTool;
-            var toolOptions = new GeneratorSceneOptions { BuildBatchAtStart = options.Headless && !shipped, BuildShippedAtStart = shipped };
-            populate = scene => GeneratorScene.Build(scene, toolOptions);
-        }
         else if (options.Level is int level)
         {
-            int shipped = ShippedLevelCount();
+            int shipped = Math.Min(ShippedLevelCount(), LevelManager.ShippedLevelNum);
             if (level > shipped)
             {
                 Console.Error.WriteLine(shipped == 0
@@ -72,6 +66,18 @@ public static class GameLauncher
         return options.Headless
             ? HeadlessRunner.Run(options, dataDir, log, populate)
             : WindowHost.Run(options, dataDir, log, populate, null);
+    }
+
+    /// <summary>The level generator's tools. They keep no saves, so they neither create nor touch the data folder.</summary>
+    private static int RunTool(LaunchOptions options, Log log)
+    {
+        bool shipped = options.Tool == CommandLine.LevelsTool;
+        var toolOptions = new GeneratorSceneOptions { BuildBatchAtStart = options.Headless && !shipped, BuildShippedAtStart = shipped };
+        Action<Scene> populate = scene => GeneratorScene.Build(scene, toolOptions);
+        // Headless there are no keys to press: the levels are built and saved on the first frame, and the run ends there.
+        return options.Headless
+            ? HeadlessRunner.Run(options with { Frames = options.Frames ?? 1 }, null, log, populate)
+            : WindowHost.Run(options, null, log, populate, null);
     }
 
     /// <summary>How many numbered levels the content folder holds: Level1, Level2, … without a gap.</summary>

@@ -21,7 +21,7 @@ public sealed class WindowHost : IDisposable
     public const string FirstFrameLine = "First frame drawn.";
 
     private readonly Log log;
-    private readonly string dataDir;
+    private readonly string? dataDir;
     private readonly FrameClock clock = new();
     private readonly RaylibInput input = new();
     private readonly TextureCache textures;
@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     private readonly IHostOverlay? overlay;
     private bool disposed;
 
-    public WindowHost(int width, int height, string contentRoot, string dataDir, string extraText, IHostOverlay? overlay, Log log)
+    public WindowHost(int width, int height, string contentRoot, string? dataDir, string extraText, IHostOverlay? overlay, Log log)
     {
         this.log = log;
         this.dataDir = dataDir;
@@ -94,13 +94,16 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called after each frame is presented, before the loop decides to go on (frame bench).</summary>
     public Action? FramePresented { get; set; }
 
-    /// <summary>Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end.</summary>
-    public static int Run(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay)
+    /// <summary>
+    /// Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end. Without
+    /// a data folder (the tools) nothing is saved and F12 pictures go to the working folder.
+    /// </summary>
+    public static int Run(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay)
     {
         // Raylib's X11 window code crashes the process instead of failing when there is no display.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("error: no display (DISPLAY is not set); run under a desktop session or xvfb-run, or use --headless");
+            Console.Error.WriteLine("error: " + noDisplay);
             return Program.ExitFailure;
         }
         int width = options.WindowWidth ?? DefaultWidth;
@@ -115,15 +118,18 @@ public sealed class WindowHost : IDisposable
         // raylib itself also saves "screenshotNNN.png" into the working folder on F12; keep that copy in the
         // data folder instead of wherever the player started the game. Every path above is absolute already.
         var startFolder = Directory.GetCurrentDirectory();
-        var rawCaptures = Path.Combine(dataDir, "screenshots", "raylib");
-        try
+        if (dataDir != null)
         {
-            Directory.CreateDirectory(rawCaptures);
-            Directory.SetCurrentDirectory(rawCaptures);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("Cannot use " + rawCaptures + ": " + e.Message);
+            var rawCaptures = Path.Combine(dataDir, "screenshots", "raylib");
+            try
+            {
+                Directory.CreateDirectory(rawCaptures);
+                Directory.SetCurrentDirectory(rawCaptures);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("Cannot use " + rawCaptures + ": " + e.Message);
+            }
         }
         try
         {
@@ -135,7 +141,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static int RunWindow(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
+    private static int RunWindow(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
         int width, int height, string contentRoot, ResourceStore resources, string? shot)
     {
         WindowHost host;
@@ -218,8 +224,11 @@ public sealed class WindowHost : IDisposable
         overlay?.Draw(fonts, w, h);
     }
 
-    private string AutoScreenshotPath() => Path.Combine(dataDir, "screenshots",
-        "huedasher-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+    private string AutoScreenshotPath()
+    {
+        var name = "huedasher-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+        return dataDir != null ? Path.Combine(dataDir, "screenshots", name) : Path.GetFullPath(name);
+    }
 
     /// <summary>Reads the frame still in the back buffer, so it must run before EndDrawing presents it.</summary>
     private bool Capture(string path)

@@ -15,8 +15,17 @@ public static class GameProcess
     public static GameRun Run(params string[] args) => Run(args, withoutDisplay: false);
 
     /// <param name="started">Told the child's process id once it runs (to find its window).</param>
-    /// <param name="environment">Variables to set for the child; a null value removes one.</param>
+    /// <param name="environment">Variables set (or, with a null value, removed) for the child only.</param>
     public static GameRun Run(string[] args, bool withoutDisplay, Action<int>? started = null, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var all = environment == null ? new Dictionary<string, string?>() : new Dictionary<string, string?>(environment);
+        if (withoutDisplay) all["DISPLAY"] = null;
+        return Run(args, all, GameDll, started);
+    }
+
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    /// <param name="gameDll">The game to run, for a copy installed elsewhere.</param>
+    public static GameRun Run(string[] args, IReadOnlyDictionary<string, string?> environment, string gameDll, Action<int>? started = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -24,11 +33,10 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(GameDll);
+        info.ArgumentList.Add(gameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (withoutDisplay) info.Environment.Remove("DISPLAY");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        foreach (var (name, value) in environment)
         {
             if (value == null) info.Environment.Remove(name);
             else info.Environment[name] = value;

@@ -57,8 +57,8 @@ def speed(name, pos):
                    mesh={"name": "Mesh", "transform": {"position": [0, -0.45, 0], "scale": [2.4, 0.05, 1.0]},
                          "components": [{"type": "MeshRenderer", "Mesh": "Box", "MaterialPath": "Materials/boost"}]})
 
-def jump(name, pos):
-    return trigger(name, [pos[0], pos[1] + 0.6, pos[2]], [3.0, 1.2, 0.4], {"type": "AutoJumpCheck"})
+def jump(name, pos, rot=0):
+    return trigger(name, [pos[0], pos[1] + 0.6, pos[2]], [3.0, 1.2, 0.4], {"type": "AutoJumpCheck"}, rot=rot)
 
 def slowdown(name, pos):
     # Tall enough to catch the runner on the board or in the air.
@@ -112,6 +112,19 @@ fixtures = {
     "tutorial": level("Tutorial", [seg("Board1", "y", 0, 20), slowdown("Slow1", [0, 0, 13]), jump("Jump1", [0, 0, 19]),
                                    tutorial("Guide1", [0, 0, 20.5]), seg("Board2", "r", 24, 44, relive=False),
                                    finish("Finish", [0, 0, 40]), water()]),
+    # Yellow, deadly, then pink: a death on the deadly board is nearest the pink board's relive position.
+    "relive": level("Relive", [seg("Board1", "y", 0, 10), board("Dead1", None, [0, 0, 12], [3, 0.4, 4], dead=True),
+                               seg("Board2", "r", 14, 30), finish("Finish", [0, 0, 26]), water()]),
+    # One long board with a speed pad and a diamond the tests place: boost lengths, restarts and attraction.
+    "boostlong": level("BoostLong", [seg("Board1", "y", 0, 150), speed("Speed1", [0, 0, 6]),
+                                     diamond("Diamond1", [2.5, 0.8, 25]), finish("Finish", [0, 0, 146]), water()]),
+    # A jump pad on a board where the speed is not forced, with a speed pad before it.
+    "rotatejump": level("RotateJump", [seg("Board1", "y", 0, 10), seg("Board2", "y", 10, 30, rotate_board=True),
+                                       speed("Speed1", [0, 0, 15]), jump("Jump1", [0, 0, 27]), seg("Board3", "y", 33, 60),
+                                       finish("Finish", [0, 0, 56]), water()]),
+    # A pink bar across the yellow board: the tests set its height, so the runner meets its side or passes under.
+    "sidebar": level("SideBar", [seg("Board1", "y", 0, 30), board("Bar", "r", [0, 0.6, 14], [3, 0.4, 2], relive=False),
+                                 finish("Finish", [0, 0, 26]), water()]),
     "fall": level("Fall", [seg("Board1", "y", 0, 10), water()]),
     "void": level("Void", [seg("Board1", "y", 0, 10)]),
 }
@@ -178,22 +191,30 @@ if LEVELS:
     ch = []
     z = 0
     def add(node): ch.append(node)
-    add(seg("Start", "y", 0, 14))
-    add(seg("Pink1", "r", 14, 30))
+    # Every change of colour is across a gap the runner jumps, so the switch happens in the air.
+    add(seg("Start", "y", 0, 12))
+    add(jump("Jump1", [0, 0, 11]))
+    add(seg("Pink1", "r", 16, 30))
     add(diamond("D1", [0, 0.8, 20])); add(diamond("D2", [0, 0.8, 23])); add(diamond("D3", [0, 0.8, 26]))
-    add(jump("Jump1", [0, 0, 29]))
-    add(seg("Yellow2", "y", 35, 52))
-    add(speed("Boost1", [0, 0, 38]))
+    add(jump("Jump2", [0, 0, 29]))
+    add(seg("Yellow2", "y", 34, 50))
+    # A double jump over the wide gap to the boost board.
+    add(jump("Jump3", [0, 0, 49]))
+    add(jump("Jump4", [0, 1.6, 53.5]))
+    add(seg("Pink3", "r", 60.5, 113.5))
+    add(speed("Boost1", [0, 0, 64]))
     for i, x in enumerate([-2.5, 2.5, -2.5, 2.5]):
-        add(diamond("D%d" % (4 + i), [x, 0.8, 44 + i * 3]))
-    add(seg("Pink3", "r", 52, 66))
-    add(board("Dead1", None, [0, 0, 68], [3, 0.4, 4], dead=True))
-    add(jump("Jump2", [0, 0, 64.5]))
-    add(seg("Pink4", "r", 71, 86))
-    add(turn("Turn1", [0, 0, 80], [3, 0, 84.5], [8, 0, 84.5]))
-    add(board("YellowTurn", "y", [13.5, 0, 84.5], [3, 0.4, 24], rot=90))
-    add(finish("Finish", [22, 0, 84.5], rot=90))
-    add(board("Water", None, [10, -6, 50], [120, 0.4, 200], dead=True, relive=False))
+        add(diamond("D%d" % (4 + i), [x, 0.8, 70 + i * 3]))
+    # Back at normal speed, a jump over the deadly board to the next pink board.
+    add(jump("Jump5", [0, 0, 112.5]))
+    add(board("Dead1", None, [0, 0, 116], [3, 0.4, 3], dead=True))
+    add(seg("Pink4", "r", 118, 131))
+    add(turn("Turn1", [0, 0, 125], [3, 0, 129.5], [8, 0, 129.5]))
+    add(board("PinkTurn", "r", [7.5, 0, 129.5], [3, 0.4, 18], rot=90))
+    add(jump("Jump6", [15.5, 0, 129.5], rot=90))
+    add(board("Yellow5", "y", [28.25, 0, 129.5], [3, 0.4, 15.5], rot=90))
+    add(finish("Finish", [33, 0, 129.5], rot=90))
+    add(board("Water", None, [10, -6, 70], [120, 0.4, 200], dead=True, relive=False))
     node = level("Showcase", ch)
     os.makedirs(LEVELS, exist_ok=True)
     with open(os.path.join(LEVELS, "Showcase.json"), "w") as f:

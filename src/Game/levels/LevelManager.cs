@@ -62,11 +62,14 @@ public class LevelManager : Component
     private bool levelFileRead;
 
     /// <summary>
-    /// Level of the sequence to play in this session instead of the stored one (the command line's --level);
-    /// 0 for none. It is not stored: it holds until a finish books the next level, so stored progress is
-    /// untouched unless a level is finished.
+    /// Level of the sequence this session plays instead of the stored one (the command line's --level); 0 for
+    /// none. It is never stored. A finish books the stored progress by the usual rules and the session goes on
+    /// with the next level (after the last one, with a drawn one), so stored progress changes only at a finish.
     /// </summary>
     public int startLevel;
+
+    /// <summary>The level a --level session plays now, or 0 in normal play.</summary>
+    public int SessionLevel => levelFileOverride == null ? Math.Max(0, startLevel) : 0;
 
     /// <summary>Raised when a failed run's panel is due: true for the relive offer, false for the failure screen.</summary>
     public event Action<bool>? OverPanelDue;
@@ -271,8 +274,18 @@ public class LevelManager : Component
             TalkingDataManager.TkEvent(TalkingDataManager.TK_TOTAL_FINISH_LEVEL, TotalFinishLevel.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>A normal level was finished: advance the sequence, or draw the next level once it is done.</summary>
+    /// <summary>
+    /// A normal level was finished: advance the sequence, or draw the next level once it is done. A --level
+    /// session books the same way and then goes on with the level after the one it played.
+    /// </summary>
     private void BookSequenceFinish()
+    {
+        int session = startLevel;
+        BookStoredFinish();
+        if (session > 0) startLevel = session < levelNum ? session + 1 : DrawLevelAfterSequence(session);
+    }
+
+    private void BookStoredFinish()
     {
         int most = HaveFinishMostLevel;
         if (most < levelNum)

@@ -4,7 +4,8 @@ namespace Huedasher.Game;
 
 /// <summary>
 /// Keyboard for the screens: Escape pauses and resumes the run, Enter presses the primary button of what
-/// is shown (start on the menu, resume when paused, Get when a level is complete).
+/// is shown (start on the menu, resume when paused, Get when a level is complete). A key presses a button
+/// the way a tap would and only when a tap could: shown, grown in, taking input and not covered.
 /// </summary>
 public class ScreenKeys : Component
 {
@@ -15,7 +16,7 @@ public class ScreenKeys : Component
         else if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter)) OnEnter();
     }
 
-    private static void OnEscape()
+    private void OnEscape()
     {
         var ui = UIManager.Instance;
         var main = MainUi.Instance;
@@ -23,15 +24,14 @@ public class ScreenKeys : Component
         var top = ui.PeekUi();
         if (top?.type == UIType.UI_PAUSE)
         {
-            top.obj?.GetComponent<PausePanel>()?.OnClickResumeButton(top.obj);
+            Press(top.obj?.GetComponent<PausePanel>()?.resumeButton);
             return;
         }
         // Only a running level can be paused: the HUD's button is what decides.
-        if (top == null && main.IsPauseButtonShown && main.pauseButton is { ActiveInHierarchy: true } button)
-            main.OnClickPauseButton(button);
+        if (top == null && main.IsPauseButtonShown) Press(main.pauseButton);
     }
 
-    private static void OnEnter()
+    private void OnEnter()
     {
         var ui = UIManager.Instance;
         var main = MainUi.Instance;
@@ -39,19 +39,20 @@ public class ScreenKeys : Component
         var top = ui.PeekUi();
         if (top == null)
         {
-            if (main.IsMainUiShown) main.StartRun();
+            // The menu's tap area, as a tap on the menu outside its buttons.
+            if (main.IsMainUiShown) Press(main.mainUiRoot);
             return;
         }
-        if (top.obj == null) return;
         switch (top.type)
         {
             case UIType.UI_PAUSE:
-                top.obj.GetComponent<PausePanel>()?.OnClickResumeButton(top.obj);
+                Press(top.obj?.GetComponent<PausePanel>()?.resumeButton);
                 break;
             case UIType.UI_COMPLETE:
-                var panel = top.obj.GetComponent<CompletePanel>();
-                if (panel?.getButton?.GetComponent<UIEventListener>()?.onClick is { } click) click(panel.getButton);
+                Press(top.obj?.GetComponent<CompletePanel>()?.getButton);
                 break;
         }
     }
+
+    private void Press(GameObject? button) => Scene.Ui.Press(button);
 }
