@@ -16,8 +16,11 @@ public sealed class LandingForecast
 
     private const float Step = 1f / 60f;
 
-    /// <summary>Pieces farther than this from a point of the flight are not asked about it.</summary>
-    private const float PacedReach = 24f;
+    /// <summary>Longest flight followed, in seconds: it bounds how far ahead boards, pads and pieces can matter.</summary>
+    private const float LongestFlight = 2.5f;
+
+    /// <summary>How far below the runner boards are looked for (the deadly water lies 15 under the track).</summary>
+    private const float Depth = 40f;
 
     private readonly struct Pad(Bounds bounds, LaunchPad? launch)
     {
@@ -28,8 +31,13 @@ public sealed class LandingForecast
     private readonly List<Pad> pads = new();
     private readonly List<PacedElement> paced = new();
     private readonly HashSet<Collider> pacedBoards = new();
-    private readonly List<RaycastHit> hits = new(8);
+    private readonly List<int> nearPads = new(8);
+    private readonly List<PacedElement> nearPaced = new(8);
+    private readonly List<Bounds> nearPacedReach = new(8);
+    private readonly List<Collider> nearBoards = new(32);
     private bool[] inside = new bool[16];
+    private Vector3 gatheredAt, gatheredHeading;
+    private float gatheredSpeed = -1f, highestTop;
     private GameObject? runner;
     private PlayerMove? move;
     private Rigidbody? body;
@@ -50,6 +58,7 @@ public sealed class LandingForecast
         pads.Clear();
         paced.Clear();
         pacedBoards.Clear();
+        gatheredSpeed = -1f;
         var level = move?.levelControl?.GameObject;
         if (level == null) return;
         var jumps = new List<AutoJumpCheck>();
@@ -70,37 +79,37 @@ public sealed class LandingForecast
     public GameObject? Landing()
     {
         if (runner == null || move == null || body == null) return null;
-        var physics = runner.Scene.Physics;
-        var gravity = physics.Gravity;
         var p = runner.Transform.Position;
         var v = body.Velocity;
         var forward = runner.Transform.Forward;
+        var gravity = runner.Scene.Physics.Gravity;
+        Gather(p, v, forward);
         int jumps = (int)move.curJumpStatus;
         // Pads the runner is already in were entered before: they do not fire again.
-        for (int k = 0; k < pads.Count; k++) inside[k] = pads[k].Bounds.Intersects(RunnerBox(p));
+        for (int n = 0; n < nearPads.Count; n++) inside[n] = pads[nearPads[n]].Bounds.Intersects(RunnerBox(p));
         for (int i = 0; i < lookAheadSteps; i++)
         {
             var q = p + v * Step;
             v += gravity * Step;
             var box = RunnerBox(q);
-            for (int k = 0; k < pads.Count; k++)
+            for (int n = 0; n < nearPads.Count; n++)
             {
-                bool now = pads[k].Bounds.Intersects(box);
-                if (now && !inside[k] && jumps < (int)JumpStatus.JUMP_TWO)
+                var pad = pads[nearPads[n]];
+                bool now = pad.Bounds.Intersects(box);
+                if (now && !inside[n] && jumps < (int)JumpStatus.JUMP_TWO)
                 {
                     jumps++;
                     float s = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
                     var h = forward * (s < move.normalSpeedZ ? move.normalSpeedZ : s);
-                    float up = pads[k].Launch?.ThrowSpeed(move.jumpSpeedY) ?? move.jumpSpeedY;
+                    float up = pad.Launch?.ThrowSpeed(move.jumpSpeedY) ?? move.jumpSpeedY;
                     v = new Vector3(h.X, up, h.Z);
                 }
-                inside[k] = now;
+                inside[n] = now;
             }
-            if (q.Y < p.Y)
+            // Above every board it could meet, nothing can be hit yet.
+            if (q.Y < p.Y && q.Y <= highestTop + 0.1f)
             {
-                var origin = new Vector3(q.X, p.Y + 0.05f, q.Z);
-                float length = p.Y - q.Y + 0.1f;
-                var ground = Ground(physics, q, origin, length);
+                var ground = Ground(q, new Vector3(q.X, p.Y + 0.05f, q.Z), p.Y - q.Y + 0.1f);
                 if (ground != null) return ground;
             }
             p = q;
@@ -108,36 +117,80 @@ public sealed class LandingForecast
         return null;
     }
 
+    /// <summary>
+    /// The boards, pads and pieces a straight flight from <paramref name="p"/> can meet: one box query along
+    /// the heading, so each step of the flight only tests a handful of boxes. The set reaches
+    /// <see cref="Regather"/> further than needed and is kept while the runner stays within that of where it
+    /// was gathered, on the same heading and at the same speed, which is most frames of a flight.
+    /// </summary>
+    private void Gather(Vector3 p, Vector3 v, Vector3 forward)
+    {
+        float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        var heading = new Vector3(forward.X, 0f, forward.Z);
+        heading = heading.LengthSquared() > 1e-8f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        if (HorizontalDistance(p, gatheredAt) < Regather && MathF.Abs(p.Y - gatheredAt.Y) < Regather
+            && Vector3.Dot(heading, gatheredHeading) > 0.9999f && MathF.Abs(speed - gatheredSpeed) < 0.5f) return;
+        gatheredAt = p;
+        gatheredHeading = heading;
+        gatheredSpeed = speed;
+        float reach = (speed + move!.normalSpeedZ) * LongestFlight + 4f + Regather;
+        var center = p + heading * (reach * 0.5f) + new Vector3(0f, (8f - Depth) * 0.5f, 0f);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z));
+        runner!.Scene.Physics.OverlapBox(center, new Vector3(3f, (8f + Depth) * 0.5f, reach * 0.5f + 1f), rotation,
+            1 << TagsAndLayers.TerrainLayer, nearBoards, QueryTriggers.Ignore);
+        highestTop = float.NegativeInfinity;
+        for (int i = nearBoards.Count - 1; i >= 0; i--)
+        {
+            if (pacedBoards.Contains(nearBoards[i])) nearBoards.RemoveAt(i);
+            else highestTop = MathF.Max(highestTop, nearBoards[i].Bounds.Max.Y);
+        }
+        nearPads.Clear();
+        for (int k = 0; k < pads.Count; k++)
+            if (HorizontalDistance(pads[k].Bounds.Center, p) <= reach) nearPads.Add(k);
+        nearPaced.Clear();
+        nearPacedReach.Clear();
+        foreach (var piece in paced)
+        {
+            var swept = piece.SweptBounds();
+            if (HorizontalDistance(swept.ClosestPoint(p), p) > reach) continue;
+            nearPaced.Add(piece);
+            nearPacedReach.Add(swept);
+            highestTop = MathF.Max(highestTop, swept.Max.Y);
+        }
+    }
+
+    /// <summary>How far the runner may move from where the boards were gathered before they are gathered again.</summary>
+    private const float Regather = 3f;
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static bool Over(in Bounds b, Vector3 q) =>
+        q.X >= b.Min.X && q.X <= b.Max.X && q.Z >= b.Min.Z && q.Z <= b.Max.Z;
+
     private Bounds RunnerBox(Vector3 at) => new() { Center = at + boxCenter, Extents = boxHalf };
 
-    /// <summary>The nearest board under the segment, fixed boards from physics and paced ones as they will stand.</summary>
-    private GameObject? Ground(PhysicsWorld physics, Vector3 runnerAt, Vector3 origin, float length)
+    /// <summary>The nearest board under the segment: fixed boards as they are, paced ones as they will stand.</summary>
+    private GameObject? Ground(Vector3 runnerAt, Vector3 origin, float length)
     {
-        const int terrain = 1 << TagsAndLayers.TerrainLayer;
         GameObject? best = null;
-        float bestDistance = float.PositiveInfinity;
-        if (pacedBoards.Count == 0)
+        float bestDistance = length;
+        for (int i = 0; i < nearBoards.Count; i++)
         {
-            if (physics.Raycast(origin, -Vector3.UnitY, length, terrain, out var hit)) return hit.Collider.GameObject;
+            var board = nearBoards[i];
+            if (!Over(board.Bounds, origin) || !board.Raycast(origin, -Vector3.UnitY, bestDistance, out var hit)) continue;
+            best = board.GameObject;
+            bestDistance = hit.Distance;
         }
-        else
+        for (int i = 0; i < nearPaced.Count; i++)
         {
-            physics.RaycastAll(origin, -Vector3.UnitY, length, terrain, hits);
-            for (int i = 0; i < hits.Count; i++)
-            {
-                if (pacedBoards.Contains(hits[i].Collider)) continue;
-                best = hits[i].Collider.GameObject;
-                bestDistance = hits[i].Distance;
-                break;
-            }
-            for (int i = 0; i < paced.Count; i++)
-            {
-                var piece = paced[i];
-                if (Vector3.DistanceSquared(piece.Transform.Position, runnerAt) > PacedReach * PacedReach) continue;
-                if (!piece.PredictGround(runnerAt, origin, length, out var h) || h.Distance >= bestDistance) continue;
-                best = h.Collider.GameObject;
-                bestDistance = h.Distance;
-            }
+            if (!Over(nearPacedReach[i], origin)) continue;
+            if (!nearPaced[i].PredictGround(runnerAt, origin, bestDistance, out var hit)) continue;
+            best = hit.Collider.GameObject;
+            bestDistance = hit.Distance;
         }
         return best;
     }

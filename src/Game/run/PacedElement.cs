@@ -62,6 +62,20 @@ public abstract class PacedElement : Component
         return found;
     }
 
+    /// <summary>Everywhere the piece's boards can be, whatever the beat (world axes).</summary>
+    public Bounds SweptBounds()
+    {
+        if (boards.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+        var b = boards[0].Bounds;
+        for (int i = 1; i < boards.Count; i++) b.Encapsulate(boards[i].Bounds);
+        float travel = Travel;
+        b.Extents += new Vector3(travel, 0f, travel);
+        return b;
+    }
+
+    /// <summary>How far the boards can move from where they stand, in any direction.</summary>
+    protected virtual float Travel => 0f;
+
     /// <summary>Beats to rest of the pose the piece shows now.</summary>
     protected float CurrentBeats { get; private set; }
 

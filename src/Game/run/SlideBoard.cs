@@ -26,10 +26,14 @@ public class SlideBoard : PacedElement
         restLocal = Transform.LocalPosition;
     }
 
+    private float Swing => float.IsFinite(swing) ? Math.Clamp(swing, -MaxSwing, MaxSwing) : 0f;
+
+    protected override float Travel => MathF.Abs(Swing);
+
     /// <summary>Sideways offset from the authored place at <paramref name="beatsToRest"/> beats before rest.</summary>
     public float OffsetAt(float beatsToRest)
     {
-        float s = float.IsFinite(swing) ? Math.Clamp(swing, -MaxSwing, MaxSwing) : 0f;
+        float s = Swing;
         // Half a cosine per half beat: still at rest, farthest at mid-beat, still again at the next beat.
         return s * (1f - MathF.Cos(2f * MathF.PI * beatsToRest)) * 0.5f;
     }
