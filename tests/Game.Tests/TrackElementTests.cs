@@ -1,15 +1,15 @@
 using System.Numerics;
 using Huedasher.Engine;
 using Huedasher.Game;
-using Xunit.Abstractions;
 
 namespace Huedasher.Game.Tests;
 
 /// <summary>
 /// Launch pads, sliding boards and blinking boards, played frame by frame on their own small levels: what
-/// the runner meets, that their beat follows the runner rather than the clock, and that the bot reads them.
+/// the runner meets, that their beat follows the runner rather than the clock, and that the bot's look-ahead
+/// reads them (its taps on their levels are in <see cref="AutoPlayTests"/>).
 /// </summary>
-public class TrackElementTests(ITestOutputHelper output)
+public class TrackElementTests
 {
     private static GameObject Piece(RunHarness run, string name) =>
         run.Level!.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException("no " + name);
@@ -187,23 +187,6 @@ public class TrackElementTests(ITestOutputHelper output)
         Assert.True(sawYellow && sawPink, "the boards never changed before settling");
         // Gone means gone for the physics too: nothing stands where the yellow board was.
         Assert.False(run.Scene.Physics.Raycast(new Vector3(0f, 5f, 20f), -Vector3.UnitY, 10f, 1 << TagsAndLayers.TerrainLayer, out var hit) && hit.Collider == yellow);
-    }
-
-    [Theory]
-    [InlineData("launch", 1)]
-    // The first arc would land on pink; a pad on the way throws the runner on to yellow: no tap at all.
-    [InlineData("launch_over", 0)]
-    [InlineData("slide", 0)]
-    // Both settle while the runner is already in the air, after showing the other colour on its line.
-    [InlineData("shuttle", 1)]
-    [InlineData("flicker", 1)]
-    public void The_bot_foresees_the_element_and_taps_once_per_switch_it_needs(string fixture, int taps)
-    {
-        var played = AutoPlayTests.PlayFile(RunHarness.FixturePath(fixture));
-        output.WriteLine(played.Describe());
-        Assert.True(played.Finished, played.Describe());
-        Assert.Equal(taps, played.Taps);
-        Assert.Equal(played.Taps, played.Switches);
     }
 
     [Fact]
