@@ -127,6 +127,10 @@ fixtures = {
     # A pink bar across the yellow board: the tests set its height, so the runner meets its side or passes under.
     "sidebar": level("SideBar", [seg("Board1", "y", 0, 30), board("Bar", "r", [0, 0.6, 14], [3, 0.4, 2], relive=False),
                                  finish("Finish", [0, 0, 26]), water()]),
+    # A boost through a tight row of diamonds: their chimes pile up as fast as a boost can pull them in.
+    "chimes": level("Chimes", [seg("Board1", "y", 0, 60), speed("Speed1", [0, 0, 6])]
+                    + [diamond("Diamond%d" % (i + 1), [(-1) ** i * 1.5, 0.8, 12 + i * 1.0]) for i in range(12)]
+                    + [finish("Finish", [0, 0, 56]), water()]),
     "fall": level("Fall", [seg("Board1", "y", 0, 10), water()]),
     "void": level("Void", [seg("Board1", "y", 0, 10)]),
 }
@@ -208,14 +212,13 @@ pieces = {
     "Board_Y": board("Board_Y", "y", [0, 0, 0], [3, 0.4, 8]),
     "Board_R": board("Board_R", "r", [0, 0, 0], [3, 0.4, 8]),
     "DeadBoard": board("DeadBoard", None, [0, 0, 0], [3, 0.4, 4], dead=True),
-    "Diamond": diamond("Diamond", [0, 0.8, 0]),
-    "SpeedBoost": speed("SpeedBoost", [0, 0, 0]),
     "JumpTrigger": jump("JumpTrigger", [0, 0, 0]),
     "SlowDownTrigger": slowdown("SlowDownTrigger", [0, 0, 0]),
     "TutorialTrigger": tutorial("TutorialTrigger", [0, 0, 0]),
     "TurnPoint": turn("TurnPoint", [0, 0, 0], [3, 0, 4.5], [8, 0, 4.5]),
-    "FinishLine": finish("FinishLine", [0, 0, 0]),
 }
+# The diamond, the speed pad and the finish line have outgrown these plain shapes: their templates in
+# content/Prefabs/Track are edited as content, so writing them here would put the old look back.
 for k, node in pieces.items():
     with open(os.path.join(TRACK, k + ".json"), "w") as f:
         json.dump(node, f, indent=2)
