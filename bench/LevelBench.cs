@@ -59,7 +59,7 @@ public static class LevelBench
         return Row.AtMost($"rebuild the largest shipped level ({name}): menu return and its first frame, median", times[times.Count / 2], 5, "ms", "0.00");
     }
 
-    private static void RebuildOnce(HeadlessHost host)
+    internal static void RebuildOnce(HeadlessHost host)
     {
         UIManager.Instance!.BackMainMenue();
         host.Step();

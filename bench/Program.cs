@@ -25,6 +25,7 @@ public static class Program
         rows.AddRange(RunBench.Run(quick));
         rows.AddRange(ScreenBench.Run());
         rows.AddRange(LevelBench.Run(quick));
+        rows.AddRange(TeardownBench.Run(quick));
         // The window rows need a display; the default run stays headless.
         if (args.Contains("--window"))
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Huedasher.Game;
 
 namespace Huedasher.Desktop;
 
@@ -11,6 +12,9 @@ public static class CommandLine
     public const string GeneratorTool = "generator";
     public const string LevelsTool = "levels";
 
+    /// <summary>Largest window side accepted; beyond it the X server or GL refuse the window with a raw error.</summary>
+    public const int MaxWindowSide = 16384;
+
     /// <summary>One line of the option list: how it is written and what it does (continuation lines after '\n').</summary>
     public sealed record OptionHelp(string Syntax, string Text)
     {
@@ -21,7 +25,7 @@ public static class CommandLine
     /// <summary>Every option the parser accepts; the help text is made from this list and nothing else is accepted.</summary>
     public static readonly IReadOnlyList<OptionHelp> Options =
     [
-        new("--level N", "start at level N (N >= 1); stored progress is otherwise untouched"),
+        new("--level N", $"start at level N of the sequence (1 to {LevelManager.ShippedLevelNum}); stored progress is otherwise untouched"),
         new("--level-file FILE", "play the level template in FILE"),
         new("--seed N", "seed the random source with the integer N"),
         new("--data-dir DIR", "keep saves (prefs.json), the analytics journal and screenshots in DIR\n(default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)"),
@@ -30,11 +34,11 @@ public static class CommandLine
         new("--headless", "run without a window or sound device, one 1/60 s step per frame,\nuntil --frames N is reached or Ctrl+C / SIGTERM"),
         new("--frames N", "stop cleanly after N frames (N >= 1), saving as at a normal exit;\neach frame advances the game by 1/60 s (scripted runs)"),
         new("--start-run", "start the run at once instead of waiting for the first tap"),
-        new("--screenshot FILE", "save the last drawn frame to FILE as PNG at exit (window only)"),
+        new("--screenshot FILE", "save the last drawn frame to FILE as PNG at exit (window only);\nFILE must end in .png"),
         new("--input-script FILE", "play the input in FILE at its frames through the window's input,\nlines such as \"frame 120 click 0.5 0.85\" (window only)"),
-        new("--tool generator", "open the level generator tool"),
-        new("--tool levels", "rebuild the shipped generated levels (fixed seed) with the generator"),
-        new("--windowed WxH", "window size in pixels, e.g. 720x1280 (the default)"),
+        new("--tool generator", "open the level generator tool; with --headless, build one batch\n(seeded by --seed) and exit; the tools keep no saves"),
+        new("--tool levels", "rebuild the shipped generated levels (fixed seed) with the generator;\nwith --headless, exit when they are written"),
+        new("--windowed WxH", $"window size in pixels, e.g. 720x1280 (the default), at most {MaxWindowSide} a side"),
         new("--demo", "show the engine demo scene instead of the game"),
         new("-h, --help", "show this help and exit"),
     ];
@@ -55,7 +59,7 @@ public static class CommandLine
         sb.Append("the main button; the arrows frame a screen's buttons for Enter or Space; a pad's south button is Space,\n");
         sb.Append("start is Escape, the d-pad and stick are the arrows; F12 saves a screenshot. Saves live in the data\n");
         sb.Append("folder; the game prints its path at start.\n");
-        sb.Append("Exit codes: 0 done, 1 could not start (no display, missing level or folder), 2 bad options.");
+        sb.Append("Exit codes: 0 done, 1 could not start (no display, missing level or folder, data folder in use), 2 bad options.");
         return sb.ToString();
     }
 
@@ -102,7 +106,12 @@ public static class CommandLine
                     if (TakeValue(args, ref i, arg, out var dir, out error)) o = o with { DataDirectory = dir };
                     break;
                 case "--screenshot":
-                    if (TakeValue(args, ref i, arg, out var shot, out error)) o = o with { ScreenshotFile = shot };
+                    if (TakeValue(args, ref i, arg, out var shot, out error))
+                    {
+                        // The frame is always written as PNG; another extension would promise a format it is not in.
+                        if (shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) o = o with { ScreenshotFile = shot };
+                        else error = $"--screenshot writes a PNG, so FILE must end in .png, not '{shot}'";
+                    }
                     break;
                 case "--input-script":
                     if (TakeValue(args, ref i, arg, out var script, out error)) o = o with { InputScript = script };
@@ -117,8 +126,9 @@ public static class CommandLine
                 case "--windowed":
                     if (TakeValue(args, ref i, arg, out var size, out error))
                     {
-                        if (TryParseSize(size, out int w, out int h)) o = o with { WindowWidth = w, WindowHeight = h };
-                        else error = $"--windowed needs WIDTHxHEIGHT in pixels such as 720x1280, not '{size}'";
+                        if (!TryParseSize(size, out int w, out int h)) error = $"--windowed needs WIDTHxHEIGHT in pixels such as 720x1280, not '{size}'";
+                        else if (w > MaxWindowSide || h > MaxWindowSide) error = $"--windowed allows at most {MaxWindowSide} pixels a side, not '{size}'";
+                        else o = o with { WindowWidth = w, WindowHeight = h };
                     }
                     break;
                 default:
@@ -140,6 +150,8 @@ public static class CommandLine
             return Fail("--screenshot needs the window and cannot be combined with --headless");
         if (o.Headless && o.InputScript != null)
             return Fail("--input-script plays through the window's input and cannot be combined with --headless");
+        if (o.Headless && o.WindowWidth != null)
+            return Fail("--windowed sizes the window and cannot be combined with --headless");
         return new ParseResult(o, false, null);
     }
 

@@ -17,17 +17,9 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         var log = new Log { Writer = Log.ConsoleWriter };
-        string dataDir;
-        try
-        {
-            dataDir = Path.GetFullPath(options.DataDirectory ?? ContentPaths.DefaultDataDirectory());
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"error: cannot use the data folder: {e.Message}");
-            return Program.ExitFailure;
-        }
+        if (options.Tool != null) return RunTool(options, log);
+        using var dataLock = DataFolder.Take(options.DataDirectory, out var dataDir);
+        if (dataLock == null) return Program.ExitFailure;
         Console.Out.WriteLine("Saves: " + Path.Combine(dataDir, "prefs.json"));
         bool analytics = !options.NoAnalytics;
         Console.Out.WriteLine("Analytics journal: " + (analytics ? Path.Combine(dataDir, AnalyticsJournal.FileName) : "off"));
@@ -39,16 +31,9 @@ public static class GameLauncher
         {
             populate = DemoScene.Build;
         }
-        else if (options.Tool is CommandLine.GeneratorTool or CommandLine.LevelsTool)
-        {
-            // Headless there are no keys to press: one batch is built at once and saved.
-            bool shipped = options.Tool == CommandLine.LevelsTool;
-            var toolOptions = new GeneratorSceneOptions { BuildBatchAtStart = options.Headless && !shipped, BuildShippedAtStart = shipped };
-            populate = scene => GeneratorScene.Build(scene, toolOptions);
-        }
         else if (options.Level is int level)
         {
-            int shipped = ShippedLevelCount();
+            int shipped = Math.Min(ShippedLevelCount(), LevelManager.ShippedLevelNum);
             if (level > shipped)
             {
                 Console.Error.WriteLine(shipped == 0
@@ -65,9 +50,14 @@ public static class GameLauncher
         else
         {
             string? levelFile = options.LevelFile;
-            if (levelFile != null && !File.Exists(levelFile))
+            string what = "";
+            var kind = levelFile == null ? FileKind.Regular : GuardedFile.KindOf(levelFile, out what);
+            if (kind != FileKind.Regular)
             {
-                Console.Error.WriteLine($"error: level file '{levelFile}' does not exist");
+                // A pipe or a device would hang the game or fill its memory; /dev/stdin gives its level only once.
+                Console.Error.WriteLine(kind == FileKind.Missing
+                    ? $"error: level file '{levelFile}' does not exist"
+                    : $"error: level file '{levelFile}' is {GuardedFile.NotRegular(what)}");
                 return Program.ExitFailure;
             }
             // Without a level file the game plays its numbered sequence from the stored progress.
@@ -80,6 +70,18 @@ public static class GameLauncher
         return options.Headless
             ? HeadlessRunner.Run(options, dataDir, log, populate)
             : WindowHost.Run(options, dataDir, log, populate, null, report == null ? null : report.AfterFrame);
+    }
+
+    /// <summary>The level generator's tools. They keep no saves, so they neither create nor touch the data folder.</summary>
+    private static int RunTool(LaunchOptions options, Log log)
+    {
+        bool shipped = options.Tool == CommandLine.LevelsTool;
+        var toolOptions = new GeneratorSceneOptions { BuildBatchAtStart = options.Headless && !shipped, BuildShippedAtStart = shipped };
+        Action<Scene> populate = scene => GeneratorScene.Build(scene, toolOptions);
+        // Headless there are no keys to press: the levels are built and saved on the first frame, and the run ends there.
+        return options.Headless
+            ? HeadlessRunner.Run(options with { Frames = options.Frames ?? 1 }, null, log, populate)
+            : WindowHost.Run(options, null, log, populate, null);
     }
 
     /// <summary>How many numbered levels the content folder holds: Level1, Level2, … without a gap.</summary>

@@ -6,7 +6,8 @@ namespace Huedasher.Desktop;
 /// <summary>Runs a scene on the headless host: no window, no sound device, fixed 1/60 s frames.</summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options, string dataDir, Log log, Action<Scene> populate)
+    /// <summary>Runs until the frame limit, a quit request or a stop signal; a null data folder keeps preferences in memory (the tools).</summary>
+    public static int Run(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate)
     {
         HeadlessHost host;
         try

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Huedasher.Engine;
 using Raylib_cs;
 
 namespace Huedasher.Desktop;
@@ -28,7 +29,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 public sealed class InputScript
 {
     /// <summary>Larger files are refused: a script is a few lines a test writes.</summary>
-    public const int MaxBytes = 1 << 20;
+    public const long MaxBytes = 1L << 20;
 
     private enum Kind : byte { Click, Press, Move, Release, Wheel, Key, KeyDown, KeyUp, Pad, PadDown, PadUp, Stick }
 
@@ -52,27 +53,13 @@ public sealed class InputScript
 
     public int Count => steps.Length;
 
-    /// <summary>Reads a regular file of at most <see cref="MaxBytes"/>; problems come as one line naming the file.</summary>
+    /// <summary>Reads a regular file of at most <see cref="MaxBytes"/> of UTF-8; problems come as one line naming the file.</summary>
     public static InputScript Load(string path)
     {
-        if (Directory.Exists(path)) throw new InputScriptException($"input script '{path}' is not a regular file");
-        if (!File.Exists(path)) throw new InputScriptException($"input script '{path}' does not exist");
-        string text;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            // A pipe or a socket cannot seek; a device that never ends is stopped by the cap.
-            if (!stream.CanSeek) throw new InputScriptException($"input script '{path}' is not a regular file");
-            var bytes = new byte[MaxBytes + 1];
-            int read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-            if (read > MaxBytes) throw new InputScriptException($"input script '{path}' is larger than {MaxBytes / 1024} KiB");
-            text = new System.Text.UTF8Encoding(false, true).GetString(bytes, 0, read);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
-        {
-            throw new InputScriptException($"input script '{path}' cannot be read: {e.Message}");
-        }
-        return Parse(text, path);
+        var bytes = GuardedFile.ReadAll(path, MaxBytes, out var problem);
+        problem = bytes == null ? problem : Utf8Text.Problem(bytes);
+        if (problem != null) throw new InputScriptException($"input script '{path}': {problem}");
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes!), path);
     }
 
     public static InputScript Parse(string text, string name)

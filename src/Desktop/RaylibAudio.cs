@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Huedasher.Engine;
 using Raylib_cs;
 
@@ -8,9 +10,18 @@ namespace Huedasher.Desktop;
 /// and each source plays its own alias of it, so several sources can play the same clip at once; looping
 /// clips stream as music, one stream per source. A source that stops or goes away releases its voice.
 /// Shots fired with <see cref="AudioSource.PlayOneShot"/> each get an alias of their own that plays once.
+/// raylib's mix passes a <see cref="MixLimiter"/> on its way to the device, so stacked sounds never clip.
 /// </summary>
-public sealed class RaylibAudio : IAudioSink
+public sealed unsafe class RaylibAudio : IAudioSink
 {
+    // raylib mixes in 32-bit float stereo at the device's own rate, which it does not tell; 44.1 kHz is what
+    // sound servers commonly run (at 48 kHz the limiter only recovers a tenth sooner).
+    private const int MixChannels = 2;
+    private const int AssumedRate = 44100;
+
+    // Touched only by raylib's mixing thread once attached.
+    private static MixLimiter? mixLimiter;
+
     private sealed class Voice
     {
         public AudioClip Clip = null!;
@@ -37,14 +48,31 @@ public sealed class RaylibAudio : IAudioSink
 
     private RaylibAudio(Log log) => this.log = log;
 
-    /// <summary>Opens the sound device, or returns the silent sink when there is none.</summary>
+    /// <summary>
+    /// Opens the sound device, or returns the silent sink when there is none. Without a device the player's
+    /// terminal gets one line saying so, not raylib's warning and ALSA's pages of lookups.
+    /// </summary>
     public static IAudioSink Open(Log log)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
-        log.Info("No sound device available; the game runs silently.");
-        return new SilentAudio();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        int alsaMessages = AlsaErrors.Quietly(Raylib.InitAudioDevice);
+        // Back to the level the window host runs raylib at.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (alsaMessages > 0) log.Debug($"ALSA reported {alsaMessages} problems while the sound device was looked for.");
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Warning("No sound device available; the game runs silently.");
+            return new SilentAudio();
+        }
+        mixLimiter = new MixLimiter(MixChannels, AssumedRate, MixLimiter.Headroom);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        return new RaylibAudio(log);
     }
+
+    /// <summary>Called by raylib on its mixing thread with the whole mix, before the device converts it.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) =>
+        mixLimiter?.Process(new Span<float>(buffer, (int)frames * MixChannels));
 
     public int VoiceCount => voices.Count;
 
@@ -244,6 +272,8 @@ public sealed class RaylibAudio : IAudioSink
         for (int i = soundOrder.Count - 1; i >= 0; i--) Raylib.UnloadSound(soundOrder[i]);
         soundOrder.Clear();
         sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
+        mixLimiter = null;
     }
 }

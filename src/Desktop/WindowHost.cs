@@ -21,7 +21,7 @@ public sealed class WindowHost : IDisposable
     public const string FirstFrameLine = "First frame drawn.";
 
     private readonly Log log;
-    private readonly string dataDir;
+    private readonly string? dataDir;
     private readonly FrameClock clock = new();
     private readonly RaylibInput input;
     private readonly TextureCache textures;
@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     private readonly IHostOverlay? overlay;
     private bool disposed;
 
-    public WindowHost(int width, int height, string contentRoot, string dataDir, string extraText, IHostOverlay? overlay, Log log)
+    public WindowHost(int width, int height, string contentRoot, string? dataDir, string extraText, IHostOverlay? overlay, Log log)
     {
         this.log = log;
         this.dataDir = dataDir;
@@ -64,9 +64,9 @@ public sealed class WindowHost : IDisposable
     private static unsafe void SetIcon(string contentRoot, Log log)
     {
         var file = Path.Combine(contentRoot, IconPath + ".png");
-        if (!File.Exists(file))
+        if (GuardedFile.Problem(file, GuardedFile.ContentLimit) is { } problem)
         {
-            log.Warning($"No window icon: {IconPath}.png is missing from the content folder");
+            log.Warning($"No window icon: {IconPath}.png: {problem}");
             return;
         }
         var image = Raylib.LoadImage(file);
@@ -113,15 +113,16 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end;
-    /// <paramref name="frameDone"/> sees the scene after each frame.
+    /// <paramref name="frameDone"/> sees the scene after each frame. Without a data folder (the tools)
+    /// nothing is saved and F12 pictures go to the working folder.
     /// </summary>
-    public static int Run(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
+    public static int Run(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
         Action<Scene>? frameDone = null)
     {
         // Raylib's X11 window code crashes the process instead of failing when there is no display.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("error: no display (DISPLAY is not set); run under a desktop session or xvfb-run, or use --headless");
+            Console.Error.WriteLine("error: " + noDisplay);
             return Program.ExitFailure;
         }
         int width = options.WindowWidth ?? DefaultWidth;
@@ -150,15 +151,18 @@ public sealed class WindowHost : IDisposable
         // raylib itself also saves "screenshotNNN.png" into the working folder on F12; keep that copy in the
         // data folder instead of wherever the player started the game. Every path above is absolute already.
         var startFolder = Directory.GetCurrentDirectory();
-        var rawCaptures = Path.Combine(dataDir, "screenshots", "raylib");
-        try
+        if (dataDir != null)
         {
-            Directory.CreateDirectory(rawCaptures);
-            Directory.SetCurrentDirectory(rawCaptures);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("Cannot use " + rawCaptures + ": " + e.Message);
+            var rawCaptures = Path.Combine(dataDir, "screenshots", "raylib");
+            try
+            {
+                Directory.CreateDirectory(rawCaptures);
+                Directory.SetCurrentDirectory(rawCaptures);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("Cannot use " + rawCaptures + ": " + e.Message);
+            }
         }
         try
         {
@@ -170,7 +174,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static int RunWindow(LaunchOptions options, string dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
+    private static int RunWindow(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
         int width, int height, string contentRoot, ResourceStore resources, string? shot, InputScript? script, Action<Scene>? frameDone)
     {
         WindowHost host;
@@ -251,7 +255,7 @@ public sealed class WindowHost : IDisposable
             captured = Capture(screenshotPath);
             Raylib.EndDrawing();
         }
-        scene.Preferences.Flush();
+        scene.Preferences.FlushAtExit();
         return screenshotPath == null || captured;
     }
 
@@ -263,8 +267,11 @@ public sealed class WindowHost : IDisposable
         overlay?.Draw(fonts, w, h);
     }
 
-    private string AutoScreenshotPath() => Path.Combine(dataDir, "screenshots",
-        "huedasher-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+    private string AutoScreenshotPath()
+    {
+        var name = "huedasher-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+        return dataDir != null ? Path.Combine(dataDir, "screenshots", name) : Path.GetFullPath(name);
+    }
 
     /// <summary>Reads the frame still in the back buffer, so it must run before EndDrawing presents it.</summary>
     private bool Capture(string path)

@@ -5,7 +5,8 @@ namespace Huedasher.Desktop.Tests;
 
 /// <summary>
 /// Sound reaches the sound server: the default sink's monitor is recorded while the game runs a level
-/// where the runner jumps and lands (the jump and landing clips), and the recording must rise above silence.
+/// where the runner jumps and lands (the jump and landing clips), and the recording must rise above silence;
+/// a boost's burst of pickups must not clip. Without a device the game says so once.
 /// </summary>
 public class AudioOutputTests
 {
@@ -21,6 +22,29 @@ public class AudioOutputTests
 
     [SoundServerFact]
     public void A_run_with_jumps_and_landings_is_heard_on_the_sound_server()
+    {
+        var recorded = Record("jump");
+        double loudest = LoudestBlockRms(recorded);
+        Assert.True(loudest > AboveSilence, $"loudest 50 ms of the recording: RMS {loudest:0.0} of 32767 ({recorded.Length} bytes recorded)");
+    }
+
+    [SoundServerFact]
+    public void A_boost_pulling_in_diamonds_is_heard_without_one_sample_at_full_scale()
+    {
+        var recorded = Record("boost");
+        Assert.True(LoudestBlockRms(recorded) > AboveSilence, "the boost run was not heard");
+        int clipped = 0, peak = 0;
+        for (int i = 0; i + 1 < recorded.Length; i += 2)
+        {
+            int s = Math.Abs((int)(short)(recorded[i] | (recorded[i + 1] << 8)));
+            peak = Math.Max(peak, s);
+            if (s >= short.MaxValue) clipped++;
+        }
+        Assert.True(clipped == 0, $"{clipped} samples at full scale (peak {peak} of {short.MaxValue})");
+    }
+
+    /// <summary>Mono 16-bit samples of the default sink's monitor while the game plays the fixture for 4 s.</summary>
+    private static byte[] Record(string fixture)
     {
         var info = new ProcessStartInfo("parec")
         {
@@ -45,9 +69,9 @@ public class AudioOutputTests
 
             using var data = new TempDir();
             var run = GameProcess.Run("--windowed", "360x640", "--seed", "1", "--start-run",
-                "--level-file", Fixture("jump"), "--frames", "240", "--data-dir", data.Path);
+                "--level-file", Fixture(fixture), "--frames", "240", "--data-dir", data.Path);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
-            Assert.DoesNotContain("No sound device", run.Stdout);
+            Assert.DoesNotContain("No sound device", run.Stdout + run.Stderr);
 
             recorder.Kill();
             recorder.WaitForExit();
@@ -57,9 +81,27 @@ public class AudioOutputTests
         {
             if (!recorder.HasExited) recorder.Kill();
         }
+        return recorded.ToArray();
+    }
 
-        double loudest = LoudestBlockRms(recorded.ToArray());
-        Assert.True(loudest > AboveSilence, $"loudest 50 ms of the recording: RMS {loudest:0.0} of 32767 ({recorded.Length} bytes recorded)");
+    [DisplayFact]
+    public void Without_a_sound_device_the_game_says_once_that_it_runs_silently()
+    {
+        using var data = new TempDir();
+        // No sound server to reach, and an ALSA that knows no device at all: nothing for raylib to open.
+        File.WriteAllText(data.File("asound.conf"), "");
+        var environment = new Dictionary<string, string?>
+        {
+            ["PULSE_SERVER"] = "unix:" + data.File("no-sound-server"),
+            ["ALSA_CONFIG_PATH"] = data.File("asound.conf"),
+        };
+        var run = GameProcess.Run(["--windowed", "360x640", "--frames", "20", "--data-dir", data.Path], withoutDisplay: false, environment: environment);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("runs silently", Assert.Single(lines));
+        Assert.DoesNotContain("AUDIO:", run.Stdout);
     }
 
     private static double LoudestBlockRms(byte[] pcm)

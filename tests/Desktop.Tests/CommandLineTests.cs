@@ -1,3 +1,6 @@
+using System.Globalization;
+using Huedasher.Game;
+
 namespace Huedasher.Desktop.Tests;
 
 public class CommandLineTests
@@ -40,6 +43,7 @@ public class CommandLineTests
     [InlineData("360x640", 360, 640)]
     [InlineData("720X1280", 720, 1280)]
     [InlineData("1×2", 1, 2)]
+    [InlineData("16384x16384", 16384, 16384)]
     public void Window_size_is_read(string text, int w, int h)
     {
         var o = CommandLine.Parse(["--windowed", text]).Options!;
@@ -55,6 +59,12 @@ public class CommandLineTests
         Assert.Equal("out.png", o.ScreenshotFile);
         Assert.Equal("in put.txt", o.InputScript);
     }
+
+    [Theory]
+    [InlineData("out.png")]
+    [InlineData("shots/Frame.PNG")]
+    public void Screenshot_names_ending_in_png_are_taken(string name) =>
+        Assert.Equal(name, CommandLine.Parse(["--screenshot", name]).Options!.ScreenshotFile);
 
     [Theory]
     [InlineData("-h")]
@@ -80,6 +90,13 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--headless")]
     [InlineData(new[] { "--input-script", "s.txt", "--headless" }, "--input-script plays through the window's input and cannot be combined with --headless")]
     [InlineData(new[] { "--input-script" }, "--input-script needs a value")]
+    [InlineData(new[] { "--headless", "--windowed", "360x640" }, "--windowed sizes the window and cannot be combined with --headless")]
+    [InlineData(new[] { "--windowed", "360x640", "--tool", "levels", "--headless" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--windowed", "100000x100000" }, "--windowed allows at most 16384 pixels a side")]
+    [InlineData(new[] { "--windowed", "720x16385" }, "at most 16384")]
+    [InlineData(new[] { "--screenshot", "x.bmp" }, "--screenshot writes a PNG, so FILE must end in .png, not 'x.bmp'")]
+    [InlineData(new[] { "--screenshot", "shot" }, "must end in .png")]
+    [InlineData(new[] { "--screenshot", "shot.png.tmp" }, "must end in .png")]
     [InlineData(new[] { "--level", "2", "--level-file", "f.json" }, "--level-file")]
     [InlineData(new[] { "-x" }, "unknown option '-x'")]
     [InlineData(new[] { "" }, "unknown option ''")]
@@ -103,7 +120,7 @@ public class CommandLineTests
 
     /// <summary>A call of each listed option with a sample value for its placeholder.</summary>
     private static string[] Sample(string syntax) =>
-        syntax.Split(' ').Select(static w => w switch { "N" => "3", "FILE" => "f.json", "DIR" => "d", "WxH" => "360x640", _ => w }).ToArray();
+        syntax.Split(' ').Select(w => w switch { "N" => "3", "FILE" => syntax.StartsWith("--screenshot", StringComparison.Ordinal) ? "f.png" : "f.json", "DIR" => "d", "WxH" => "360x640", _ => w }).ToArray();
 
     [Fact]
     public void Every_accepted_option_is_parsed_and_explained_in_the_help_and_the_readme()
@@ -125,8 +142,24 @@ public class CommandLineTests
         Assert.Equal(CommandLine.Options.Select(o => o.Syntax), ReadmeOptions());
     }
 
-    /// <summary>The first cells of the table under "## Command line": "`-h`, `--help`" reads as "-h, --help".</summary>
-    private static List<string> ReadmeOptions()
+    [Theory]
+    [InlineData("--level N", "1 to {0}", LevelManager.ShippedLevelNum)]
+    [InlineData("--windowed WxH", "at most {0}", CommandLine.MaxWindowSide)]
+    public void The_help_and_the_readme_name_the_same_limits(string syntax, string format, int limit)
+    {
+        var fragment = string.Format(CultureInfo.InvariantCulture, format, limit);
+        Assert.Contains(fragment, CommandLine.Options.Single(o => o.Syntax == syntax).Text);
+        Assert.Contains(fragment, ReadmeOptionLines().Single(l => l.Syntax == syntax).Line);
+    }
+
+    [Fact]
+    public void The_level_range_is_the_levels_the_content_holds() =>
+        Assert.Equal(LevelManager.ShippedLevelNum, GameLauncher.ShippedLevelCount());
+
+    private static List<string> ReadmeOptions() => ReadmeOptionLines().Select(static l => l.Syntax).ToList();
+
+    /// <summary>The rows of the table under "## Command line", by their first cell: "`-h`, `--help`" reads as "-h, --help".</summary>
+    private static List<(string Syntax, string Line)> ReadmeOptionLines()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
@@ -134,13 +167,13 @@ public class CommandLineTests
         var lines = File.ReadAllLines(Path.Combine(dir.FullName, "README.md"));
         int at = Array.IndexOf(lines, "## Command line");
         Assert.True(at >= 0, "README has no command line section");
-        var result = new List<string>();
+        var result = new List<(string, string)>();
         for (int i = at + 1; i < lines.Length && !lines[i].StartsWith("## ", StringComparison.Ordinal); i++)
         {
             if (!lines[i].StartsWith("| `", StringComparison.Ordinal)) continue;
             var cell = lines[i].Split('|')[1];
             var spans = System.Text.RegularExpressions.Regex.Matches(cell, "`([^`]+)`").Select(m => m.Groups[1].Value);
-            result.Add(string.Join(", ", spans));
+            result.Add((string.Join(", ", spans), lines[i]));
         }
         return result;
     }

@@ -10,7 +10,7 @@ public class FirstRunTests
     {
         using var dir = new TempDir();
         using var game = new GameSession(["--windowed", "360x640", "--data-dir", dir.Path],
-            new Dictionary<string, string> { [WindowHost.FirstFrameVariable] = "1" });
+            new Dictionary<string, string?> { [WindowHost.FirstFrameVariable] = "1" });
         // The title and the icon are set as the window opens, before its first frame.
         game.WaitFor(WindowHost.FirstFrameLine);
         var properties = Xprop("-name", WindowHost.Title, "WM_NAME", "_NET_WM_ICON");

@@ -16,9 +16,19 @@ public static class GameProcess
     public static GameRun Run(params string[] args) => Run(args, withoutDisplay: false);
 
     /// <param name="started">Told the child's process id once it runs (to find its window).</param>
-    public static GameRun Run(string[] args, bool withoutDisplay, Action<int>? started = null)
+    /// <param name="environment">Variables set (or, with a null value, removed) for the child only.</param>
+    public static GameRun Run(string[] args, bool withoutDisplay, Action<int>? started = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var p = Process.Start(StartInfo(args, withoutDisplay, null)) ?? throw new InvalidOperationException("could not start dotnet");
+        var all = environment == null ? new Dictionary<string, string?>() : new Dictionary<string, string?>(environment);
+        if (withoutDisplay) all["DISPLAY"] = null;
+        return Run(args, all, GameDll, started);
+    }
+
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    /// <param name="gameDll">The game to run, for a copy installed elsewhere.</param>
+    public static GameRun Run(string[] args, IReadOnlyDictionary<string, string?> environment, string gameDll, Action<int>? started = null)
+    {
+        using var p = Process.Start(StartInfo(args, environment, gameDll)) ?? throw new InvalidOperationException("could not start dotnet");
         started?.Invoke(p.Id);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -31,7 +41,7 @@ public static class GameProcess
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    internal static ProcessStartInfo StartInfo(string[] args, bool withoutDisplay, IReadOnlyDictionary<string, string>? environment)
+    internal static ProcessStartInfo StartInfo(string[] args, IReadOnlyDictionary<string, string?>? environment, string gameDll)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -39,12 +49,15 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(GameDll);
+        info.ArgumentList.Add(gameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        if (withoutDisplay) info.Environment.Remove("DISPLAY");
         if (environment != null)
-            foreach (var (k, v) in environment) info.Environment[k] = v;
+            foreach (var (name, value) in environment)
+            {
+                if (value == null) info.Environment.Remove(name);
+                else info.Environment[name] = value;
+            }
         return info;
     }
 }
@@ -62,9 +75,9 @@ public sealed class GameSession : IDisposable
     private int seen;
     private bool ended;
 
-    public GameSession(string[] args, IReadOnlyDictionary<string, string>? environment = null)
+    public GameSession(string[] args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        process = Process.Start(GameProcess.StartInfo(args, withoutDisplay: false, environment)) ?? throw new InvalidOperationException("could not start dotnet");
+        process = Process.Start(GameProcess.StartInfo(args, environment, GameProcess.GameDll)) ?? throw new InvalidOperationException("could not start dotnet");
         process.OutputDataReceived += (_, e) => Add(e.Data);
         process.ErrorDataReceived += (_, e) =>
         {

@@ -99,14 +99,17 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void Files_that_are_missing_folders_or_too_large_are_refused_by_name()
+    public void Files_that_are_missing_folders_not_text_or_too_large_are_refused_by_name()
     {
         using var dir = new TempDir();
         var missing = dir.File("nope.txt");
-        Assert.Contains("does not exist", Assert.Throws<InputScriptException>(() => InputScript.Load(missing)).Message);
+        Assert.Equal($"input script '{missing}': not found", Assert.Throws<InputScriptException>(() => InputScript.Load(missing)).Message);
         Assert.Contains("not a regular file", Assert.Throws<InputScriptException>(() => InputScript.Load(dir.Path)).Message);
+        var bad = dir.File("bad.txt");
+        File.WriteAllBytes(bad, [(byte)'f', 0xC0, (byte)'\n']);
+        Assert.Contains("not UTF-8 text", Assert.Throws<InputScriptException>(() => InputScript.Load(bad)).Message);
         var big = dir.File("big.txt");
-        File.WriteAllText(big, new string('#', InputScript.MaxBytes + 1));
+        File.WriteAllText(big, new string('#', (int)InputScript.MaxBytes + 1));
         var e = Assert.Throws<InputScriptException>(() => InputScript.Load(big));
         Assert.Contains("big.txt", e.Message);
         Assert.Contains("larger than", e.Message);

@@ -29,6 +29,9 @@ public class ProgramTests
     [InlineData("play")]
     [InlineData("--demo", "--level", "2")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--headless", "--frames", "1", "--windowed", "360x640")]
+    [InlineData("--windowed", "100000x100000", "--frames", "1")]
+    [InlineData("--screenshot", "x.bmp", "--frames", "1")]
     public void Bad_options_exit_two_with_usage_on_stderr(params string[] args)
     {
         var run = GameProcess.Run(args);
@@ -132,5 +135,69 @@ public class ProgramTests
         var run = GameProcess.Run(["--frames", "1", "--data-dir", dir.Path], withoutDisplay: true);
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("no display", run.Stderr);
+    }
+
+    /// <summary>A display name no X server answers on here.</summary>
+    private static string SilentDisplay()
+    {
+        for (int n = 4242; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return ":" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [InlineData("--frames", "1")]
+    [InlineData("--demo", "--frames", "1")]
+    [InlineData("--tool", "generator", "--frames", "1")]
+    public void A_display_that_does_not_answer_is_one_clear_line_and_exit_one(params string[] args)
+    {
+        using var data = new TempDir();
+        var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = SilentDisplay(), ["XDG_DATA_HOME"] = data.Path }, GameProcess.GameDll);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("error: cannot open the display ':", line);
+    }
+
+    [Theory]
+    [InlineData("generator", "LevelByGenerated/Level20.json")]
+    [InlineData("levels", "Levels/Level60.json")]
+    public void A_headless_tool_run_writes_its_levels_and_exits_without_touching_the_data_folder(string tool, string written)
+    {
+        using var install = new TempDir();
+        using var data = new TempDir();
+        var run = GameProcess.Run(["--tool", tool, "--headless"], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data.Path }, InstallForTools(install.Path));
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(Path.Combine(install.Path, "content", written)), written + " was not written");
+        Assert.False(Directory.Exists(Path.Combine(data.Path, "huedasher")), "the tool created the data folder");
+        Assert.DoesNotContain("Saves:", run.Stdout);
+    }
+
+    [DisplayFact]
+    public void The_generator_tool_window_does_not_touch_the_data_folder()
+    {
+        using var data = new TempDir();
+        var run = GameProcess.Run(["--tool", "generator", "--frames", "3", "--windowed", "360x640"], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data.Path }, GameProcess.GameDll);
+        Assert.Equal(0, run.ExitCode);
+        Assert.False(Directory.Exists(Path.Combine(data.Path, "huedasher")), "the tool created the data folder");
+    }
+
+    /// <summary>
+    /// The built game and the content its tools read, copied as an installed game with its content beside it,
+    /// so a tool's output lands in the copy instead of the checkout. Returns the copy's Huedasher.dll.
+    /// </summary>
+    private static string InstallForTools(string root)
+    {
+        string[] binaries = ["Huedasher.dll", "Huedasher.deps.json", "Huedasher.runtimeconfig.json", "Huedasher.Engine.dll", "Huedasher.Game.dll", "Raylib-cs.dll"];
+        foreach (var file in binaries) File.Copy(Path.Combine(AppContext.BaseDirectory, file), Path.Combine(root, file));
+        var content = Huedasher.Engine.ContentPaths.FindContentRoot()!;
+        var target = Directory.CreateDirectory(Path.Combine(root, "content")).FullName;
+        File.Copy(Path.Combine(content, Huedasher.Engine.ContentPaths.Marker), Path.Combine(target, Huedasher.Engine.ContentPaths.Marker));
+        foreach (var folder in new[] { "module", "Water", "WaterMaterial", "Frames", "Beijing", "Effects" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(content, folder), "*", SearchOption.AllDirectories))
+            {
+                var copy = Path.Combine(target, Path.GetRelativePath(content, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.Copy(file, copy);
+            }
+        return Path.Combine(root, "Huedasher.dll");
     }
 }

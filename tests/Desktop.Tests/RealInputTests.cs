@@ -12,7 +12,7 @@ public class RealInputTests
     /// <summary>Small enough for xvfb-run's default 640×480 screen: the pointer cannot go past its edge.</summary>
     private const int Width = 270, Height = 480;
 
-    private static readonly Dictionary<string, string> Report = new() { [GameEventReport.Variable] = "1" };
+    private static readonly Dictionary<string, string?> Report = new() { [GameEventReport.Variable] = "1" };
 
     /// <summary>The game in a small window on a level it can run; on the menu unless <paramref name="startRun"/>.</summary>
     private static GameSession Start(TempDir data, bool startRun)

@@ -53,12 +53,44 @@ public class AutoPlayTests(ITestOutputHelper output)
         }
     }
 
-    [Theory]
-    [MemberData(nameof(ProgressionLevelsTests.ShippedLevels), MemberType = typeof(ProgressionLevelsTests))]
-    public void The_bot_finishes_every_shipped_level(string name)
+    /// <summary>Every level file under content/, by resource path ("Levels/Showcase", "LevelByGenerated/Level3").</summary>
+    public static TheoryData<string> ShippedLevelFiles()
     {
-        using var game = GameKit.StartAt(name);
-        var run = Play(game.Scene, () => game.Level);
+        var root = ContentPaths.FindContentRoot()!;
+        var data = new TheoryData<string>();
+        foreach (var folder in new[] { "Levels", "LevelByGenerated" })
+        {
+            var files = Directory.GetFiles(Path.Combine(root, folder), "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files) data.Add(folder + "/" + Path.GetFileNameWithoutExtension(file));
+        }
+        return data;
+    }
+
+    /// <summary>A level of the numbered or bonus sequence ("Levels/Level7", "Levels/LevelBonus2") by its name.</summary>
+    private static string? SequenceName(string resource)
+    {
+        const string folder = "Levels/";
+        if (!resource.StartsWith(folder, StringComparison.Ordinal)) return null;
+        var name = resource[folder.Length..];
+        var digits = name.StartsWith("LevelBonus", StringComparison.Ordinal) ? name["LevelBonus".Length..]
+            : name.StartsWith("Level", StringComparison.Ordinal) ? name["Level".Length..] : "";
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit) ? name : null;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevelFiles))]
+    public void The_bot_finishes_every_shipped_level(string resource)
+    {
+        // Levels of the sequence are played where a player meets them (level 1 with its tutorial taps),
+        // any other file the way --level-file plays it.
+        BotRun run;
+        if (SequenceName(resource) is { } name)
+        {
+            using var game = GameKit.StartAt(name);
+            run = Play(game.Scene, () => game.Level);
+        }
+        else run = PlayFile(Path.Combine(ContentPaths.FindContentRoot()!, resource + ".json"));
         output.WriteLine(run.Describe());
         Assert.True(run.Finished, run.Describe());
         // Every tap reached the runner through the input path and switched it once.
@@ -77,6 +109,13 @@ public class AutoPlayTests(ITestOutputHelper output)
     [InlineData("turnleft", 0)]
     [InlineData("turnright_boosted", 0)]
     [InlineData("longrun", 0)]
+    [InlineData("launch", 1)]
+    // The first arc would land on pink; a pad on the way throws the runner on to yellow: no tap at all.
+    [InlineData("launch_over", 0)]
+    [InlineData("slide", 0)]
+    // Both settle while the runner is already in the air, after showing the other colour on its line.
+    [InlineData("shuttle", 1)]
+    [InlineData("flicker", 1)]
     public void The_bot_finishes_the_fixtures_with_the_taps_they_need(string fixture, int taps)
     {
         var run = PlayFile(RunHarness.FixturePath(fixture));

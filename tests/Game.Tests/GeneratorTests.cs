@@ -246,7 +246,7 @@ public class GeneratorTests
 /// </summary>
 internal sealed class GeneratorKit : IDisposable
 {
-    private static readonly string[] Folders = { "module", "Water", "WaterMaterial", "Frames", "Beijing" };
+    private static readonly string[] Folders = { "module", "Water", "WaterMaterial", "Frames", "Beijing", "Effects" };
 
     private readonly TempDataDir root = new();
 

@@ -91,6 +91,21 @@ public partial class LocalisationTableTests
         Assert.Empty(problems);
     }
 
+    [Theory]
+    [InlineData(LanguageManager.MULTIPLY_REWARD)]
+    [InlineData(LanguageManager.LEVEL_NUMBER)]
+    public void Texts_that_carry_a_number_have_its_slot_once_in_every_language(string key)
+    {
+        var row = ShippedRows().First(r => r.key == key);
+        foreach (var language in AllLanguages)
+        {
+            var text = row.GetText(language) ?? "";
+            int slots = text.Split(LanguageManager.NumberSlot).Length - 1;
+            Assert.True(slots == 1, $"{key}/{language}: \"{text}\" has {slots} number slots");
+            Assert.DoesNotContain("{", text.Replace(LanguageManager.NumberSlot, ""));
+        }
+    }
+
     [Fact]
     public void The_shipped_table_loads_cleanly_and_answers_in_each_script()
     {

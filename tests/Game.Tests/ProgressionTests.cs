@@ -454,21 +454,69 @@ public class ProgressionTests
         }
         using (var game = GameKit.Start(dataDir: dir.Path, startLevel: 4))
         {
-            // Finishing it books the finish; the sequence resumes where the stored progress stands.
+            // Finishing it books the finish by the usual rules (level 4 lies beyond the furthest one reached,
+            // so the stored level stays 2), and the session goes on with level 5.
             game.Manager.FinishLevel(true);
-            Assert.Equal(2, LevelManager.CurLevel);
+            Assert.Equal(2, game.Prefs.GetInt("CUR_LEVEL"));
             Assert.Equal(1, LevelManager.HaveFinishMostLevel);
             Assert.Equal(11, LevelManager.TotalFinishLevel);
             game.Rebuild();
+            Assert.Equal("Level5", game.LevelName);
+        }
+        using (var game = GameKit.Start(dataDir: dir.Path))
+        {
+            // Without --level the stored progress decides.
             Assert.Equal("Level2", game.LevelName);
         }
         using (var game = GameKit.Start(dataDir: dir.Path, startLevel: 2))
         {
             // Starting at the furthest level reached and finishing it advances the sequence as usual.
             game.Manager.FinishLevel(true);
-            Assert.Equal(3, LevelManager.CurLevel);
+            Assert.Equal(3, game.Prefs.GetInt("CUR_LEVEL"));
             Assert.Equal(2, LevelManager.HaveFinishMostLevel);
+            game.Rebuild();
+            Assert.Equal("Level3", game.LevelName);
         }
+    }
+
+    private static string HudLabel(GameKit game) =>
+        game.Scene.FindIncludingInactive("UIRoot/MainUi/gameUi/levelText")!.GetComponent<Label>()!.Text ?? "";
+
+    [Theory]
+    [InlineData(3, "4,5")]
+    [InlineData(58, "59,60")]
+    public void A_session_started_at_a_level_goes_on_with_the_next_ones_and_the_HUD_names_each(int start, string next)
+    {
+        using var game = GameKit.Start(startRun: false, startLevel: start);
+        var expected = new[] { start }.Concat(next.Split(',').Select(int.Parse)).ToArray();
+        foreach (int level in expected)
+        {
+            Assert.Equal("Level" + level, game.LevelName);
+            game.Host.Step(30);
+            game.Host.TapUi("UIRoot/MainUi/mainUiContainer");
+            game.Host.Step(3);
+            Assert.Equal("Level " + level, HudLabel(game));
+            game.Manager.FinishLevel(true);
+            // The white fade opens the complete screen, whose Get leads back to the menu.
+            Assert.True(game.Host.StepUntil(() => UIManager.Instance!.GetUiByType(UIType.UI_COMPLETE) != null, 90));
+            UIManager.Instance!.BackMainMenue();
+            game.Host.Step(2);
+        }
+        // Nothing finished in the session was the next level of the stored sequence, so it still starts at 1.
+        Assert.Equal(1, game.Prefs.GetInt("CUR_LEVEL", 1));
+        Assert.Equal(0, LevelManager.HaveFinishMostLevel);
+        Assert.Equal(expected.Length, LevelManager.TotalFinishLevel);
+    }
+
+    [Fact]
+    public void A_session_that_finishes_the_last_level_goes_on_with_a_drawn_level_that_is_no_tutorial()
+    {
+        using var game = GameKit.Start(startLevel: LevelManager.ShippedLevelNum);
+        game.Manager.FinishLevel(true);
+        game.Rebuild();
+        int level = int.Parse(game.LevelName["Level".Length..]);
+        Assert.InRange(level, game.Manager.guideLevelNum + 1, LevelManager.ShippedLevelNum - 1);
+        Assert.Equal(level, LevelManager.CurLevel);
     }
 
     [Fact]

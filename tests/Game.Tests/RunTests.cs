@@ -42,6 +42,44 @@ public class RunTests
     }
 
     [Fact]
+    public void The_finish_line_fires_once_also_when_the_runner_crosses_it_again()
+    {
+        using var run = new RunHarness("straight");
+        static int Wins() => TalkingDataManager.Events.Count(e => e.Name == TalkingDataManager.TK_WIN_GAME);
+        int before = Wins();
+        run.StepUntil(() => run.Level!.IsLevelFinish, 600, "finish");
+        run.Step();
+        Assert.Equal(before + 1, Wins());
+        // Back behind the line and through it again, as after bouncing back, twice.
+        for (int i = 0; i < 2; i++)
+        {
+            run.PlayerObject.Transform.Position = new Vector3(0, 0.05f, 37f);
+            run.Step(3);
+            run.PlayerObject.Transform.Position = new Vector3(0, 0.05f, 40f);
+            run.Step(3);
+        }
+        Assert.Equal(before + 1, Wins());
+    }
+
+    [Theory]
+    // A pink bar across the yellow board, 2 long from z 13; the runner is 1.2 tall and 0.6 deep.
+    [InlineData(0.2f, true)]
+    [InlineData(0.8f, true)]
+    [InlineData(1.4f, false)]
+    public void Touching_the_side_of_a_board_of_the_other_colour_kills_like_landing_on_it(float barBottom, bool kills)
+    {
+        using var run = new RunHarness("sidebar");
+        var bar = run.Level!.Transform.Find("Bar")!;
+        bar.Position = new Vector3(0, barBottom + 0.4f, 14f);
+        run.StepUntil(() => run.Position.Z > 16f || run.IsDead, 300, "pass the bar");
+        Assert.Equal(kills, run.IsDead);
+        if (!kills) return;
+        // Still running on the yellow board when its front met the bar's side.
+        Assert.InRange(run.Position.Z, 12.4f, 13f);
+        Assert.InRange(run.Position.Y, -0.05f, 0.1f);
+    }
+
+    [Fact]
     public void Landing_on_a_board_of_the_other_colour_kills_and_a_switch_in_the_air_saves()
     {
         using (var run = new RunHarness("colorchange"))

@@ -11,9 +11,10 @@ public class ScreenCompleteTests
     private static string PanelPath(string child) => Panel().Transform.GetPath() + "/Container/" + child;
 
     /// <summary>Runs the fixture to its finish with the given reward set-up and waits out the panel's intro.</summary>
-    internal static RunHarness FinishWith(int picked, LevelType type, int balance = 5)
+    internal static RunHarness FinishWith(int picked, LevelType type, int balance = 5, LanguageType language = LanguageType.ENGLISH)
     {
         var run = new RunHarness("straight", startRun: false);
+        LanguageManager.Instance!.SetCurLanguage(language);
         run.Step(30);
         run.Host.TapUi("UIRoot/MainUi/mainUiContainer");
         run.Step(3);
@@ -62,6 +63,26 @@ public class ScreenCompleteTests
         Assert.Equal("+72", seen[^1]);
         Assert.Contains(seen, s => s != "+72");
         Assert.DoesNotContain(seen, s => int.Parse(s[1..]) > 72 || int.Parse(s[1..]) < 24);
+    }
+
+    public static TheoryData<LanguageType> Languages() => new(Enum.GetValues<LanguageType>());
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_bonus_button_says_it_multiplies_the_reward_and_shows_no_camera(LanguageType language)
+    {
+        using var run = FinishWith(7, LevelType.reward, language: language);
+        run.Step(20);
+        var panel = Panel();
+        var caption = Text(PanelPath("adButton/Text"));
+        Assert.Contains(panel.adRewardMulti.ToString(System.Globalization.CultureInfo.InvariantCulture), caption);
+        Assert.DoesNotContain("2", caption);
+        Assert.DoesNotContain("{", caption);
+        // No advertisement is ever shown, so nothing on the button is the video camera.
+        var images = new List<Image>();
+        panel.adButton!.GetComponentsInChildren(images);
+        Assert.NotEmpty(images);
+        foreach (var image in images) Assert.NotEqual("video", image.SpriteName);
     }
 
     [Fact]

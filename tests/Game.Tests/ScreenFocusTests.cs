@@ -22,13 +22,13 @@ public class ScreenFocusTests
         }
     }
 
-    /// <summary>A run started from the menu (so a way back waits there), paused three units in.</summary>
+    /// <summary>A run started from the menu (so a way back waits there), paused once the HUD's pause button has grown in.</summary>
     private static RunHarness Paused()
     {
         var run = new RunHarness("longrun", startRun: false);
         run.Step(30);
         Press(run, "Return");
-        run.RunTo(3f);
+        run.Step(60);
         run.Host.PressKey(Key.Escape);
         run.Step(30);
         Assert.Equal(UIType.UI_PAUSE, Top!.type);

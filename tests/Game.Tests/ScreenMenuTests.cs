@@ -58,17 +58,26 @@ public class ScreenMenuTests
     }
 
     [Theory]
-    [InlineData(0, "level 1")]
-    [InlineData(1, "level 2")]
-    [InlineData(9, "level 10")]
-    public void The_HUD_label_counts_finished_levels_plus_one(int finished, string expected)
+    [InlineData(0, LanguageType.ENGLISH, "Level 1")]
+    [InlineData(1, LanguageType.ENGLISH, "Level 2")]
+    [InlineData(9, LanguageType.ENGLISH, "Level 10")]
+    [InlineData(1, LanguageType.CHINESE, "第2关")]
+    [InlineData(4, LanguageType.JAPAN, "ステージ5")]
+    [InlineData(0, LanguageType.KOREA, "레벨 1")]
+    [InlineData(2, LanguageType.FRENCH, "Niveau 3")]
+    public void The_HUD_label_counts_finished_levels_plus_one_in_the_players_language(int finished, LanguageType language, string expected)
     {
-        using var game = GameKit.Start(p => p.SetInt("TOTAL_FINISH_LEVEL", finished), startRun: false);
+        using var game = GameKit.Start(p =>
+        {
+            p.SetInt("TOTAL_FINISH_LEVEL", finished);
+            p.SetString("CUR_LANGUAGE_TYPE", language.ToString());
+        }, startRun: false);
         game.Host.Step(30);
         game.Host.TapUi(Menu);
         game.Host.Step(3);
         var label = game.Host.Scene.FindIncludingInactive("UIRoot/MainUi/gameUi/levelText")!.GetComponent<Label>()!;
         Assert.Equal(expected, label.Text);
+        Assert.Equal(LanguageManager.GetFontPath(language), label.Font);
     }
 
     [Fact]

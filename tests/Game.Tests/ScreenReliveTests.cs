@@ -59,6 +59,61 @@ public class ScreenReliveTests
         Assert.Null(UIManager.Instance!.GetUiByType(UIType.UI_RELIVE));
     }
 
+    [Theory]
+    [InlineData("relive")]
+    [InlineData("failure")]
+    [InlineData("complete")]
+    public void Nothing_on_the_panel_but_its_backdrop_covers_the_HUD_level_label(string screen)
+    {
+        IDisposable owner;
+        if (screen == "complete")
+        {
+            owner = ScreenCompleteTests.FinishWith(7, LevelType.reward);
+        }
+        else
+        {
+            var kit = DieAfterLongRun(screen == "relive" ? 6 : 2);
+            kit.Host.Step(60);
+            owner = kit;
+        }
+        using var game = owner;
+        var hud = GameContext.Scene.FindIncludingInactive("UIRoot/MainUi/gameUi/levelText")!;
+        Assert.True(hud.ActiveInHierarchy);
+        var label = hud.GetComponent<RectTransform>()!.GetScreenRect();
+        var panel = Top!.obj!;
+        var graphics = new List<Graphic>();
+        panel.GetComponentsInChildren(graphics);
+        foreach (var g in graphics)
+        {
+            if (g.GameObject == panel || !g.Enabled) continue;
+            var rect = g.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.False(rect.Overlaps(label), $"'{g.Transform.GetPath()}' ({rect}) lies over the level label ({label})");
+        }
+    }
+
+    [Fact]
+    public void The_failure_title_pops_in_on_one_in_quad_timeline_of_four_tenths_of_a_second()
+    {
+        using var game = FromMenu();
+        game.Host.Step(60);
+        game.Player.PlayerDied();
+        Assert.True(game.Host.StepUntil(() => Top?.type == UIType.UI_END, 130));
+        var group = Top!.obj!.Transform.Find("titleBg")!;
+        var label = Top.obj.Transform.Find("titleBg/Text")!;
+        Assert.True(game.Host.StepUntil(() => group.LocalScale.X > 0f, 3));
+        // 0.2 s into the intro the timeline has covered a quarter of its length, so the group is still growing.
+        game.Host.Step(11);
+        Assert.InRange(group.LocalScale.X, 0.5f, 0.9f);
+        Assert.Equal(0f, label.LocalScale.X);
+        // The label follows the group and the intro ends at 0.4 s.
+        game.Host.Step(6);
+        Assert.Equal(1f, group.LocalScale.X);
+        game.Host.Step(4);
+        Assert.InRange(label.LocalScale.X, 0.05f, 0.99f);
+        game.Host.Step(3);
+        Assert.Equal((1f, 1f), (group.LocalScale.X, label.LocalScale.X));
+    }
+
     [Fact]
     public void The_countdown_shows_five_to_one_then_the_failure_screen_replaces_the_panel()
     {

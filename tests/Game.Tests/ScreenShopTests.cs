@@ -11,11 +11,27 @@ public class ScreenShopTests
 
     private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Local);
 
-    /// <summary>A moving local clock for the cooldown; the real one is back with the next scene.</summary>
+    /// <summary>
+    /// A moving device clock for the cooldown: local time <see cref="Now"/> in a zone <see cref="Zone"/> ahead of
+    /// universal time. The real clocks are back with the next scene.
+    /// </summary>
     private sealed class Clock
     {
         public DateTime Now = Noon;
-        public Clock() => GameContext.LocalNow = () => Now;
+        public TimeSpan Zone = TimeSpan.FromHours(1);
+
+        public Clock()
+        {
+            GameContext.LocalNow = () => Now;
+            GameContext.UtcNow = () => DateTime.SpecifyKind(Now - Zone, DateTimeKind.Utc);
+        }
+
+        /// <summary>A new time zone (or a daylight-saving change): the local clock jumps, universal time does not.</summary>
+        public void MoveZone(TimeSpan by)
+        {
+            Zone += by;
+            Now += by;
+        }
     }
 
     internal static ShopPanel? Shop => UIManager.Instance!.GetUiByType(UIType.UI_SHOP)?.obj?.GetComponent<ShopPanel>();
@@ -102,6 +118,119 @@ public class ScreenShopTests
     }
 
     [Theory]
+    [InlineData(LanguageType.ENGLISH, 499, 1)]
+    [InlineData(LanguageType.JAPAN, 0, 1)]
+    [InlineData(LanguageType.GERMAN, 120, 2)]
+    public void Too_few_diamonds_say_so_with_a_note_a_shake_and_a_red_balance(LanguageType language, int balance, int taps)
+    {
+        using var game = Menu(p =>
+        {
+            p.SetInt("LOCAL_DIAMOND_NUM", balance);
+            p.SetString("CUR_LANGUAGE_TYPE", language.ToString());
+        });
+        var shop = OpenShop(game);
+        var button = shop.getSkinButton!.GetComponent<RectTransform>()!;
+        var rest = button.AnchoredPosition;
+        var shown = game.Host.Find(Path("diamond/diamondNum"))!.GetComponent<Label>()!;
+        var normal = shown.Color;
+        bool moved = false, red = false;
+        for (int tap = 0; tap < taps; tap++)
+        {
+            game.Host.TapUi(Path("bg/unlockButton"));
+            for (int i = 0; i < 8; i++)
+            {
+                game.Host.Step();
+                moved |= Vector2.Distance(button.AnchoredPosition, rest) > 5f;
+                red |= shown.Color.R > 0.9f && shown.Color.G < 0.5f && shown.Color.B < 0.5f;
+            }
+        }
+        Assert.True(moved, "the unlock button shakes");
+        Assert.True(red, "the balance flashes red");
+
+        // The note is up over the shop, in the player's language and font.
+        var toast = game.Host.Find(Path("toast"))!;
+        var note = toast.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+        Assert.True(toast.ActiveInHierarchy);
+        Assert.Equal(LanguageManager.Instance!.GetLanguageByKey(LanguageManager.NOT_ENOUGH_DIAMONDS), note.Text);
+        Assert.Equal(LanguageManager.GetFontPath(language), note.Font);
+        Assert.Equal(toast.Transform.Parent!.GetChild(toast.Transform.Parent.ChildCount - 1), toast.Transform);
+
+        // Everything settles back: the button where it was (however many taps), the balance in its colour, the note gone.
+        game.Host.Step(150);
+        Assert.Equal(rest, button.AnchoredPosition);
+        Assert.Equal(normal, shown.Color);
+        Assert.False(toast.ActiveSelf);
+        Assert.Equal(balance, UserDataManager.Instance.DiamondNum);
+        Assert.Equal(1, Skins.GetUnlockSkinNum());
+    }
+
+    [Fact]
+    public void With_every_skin_owned_the_unlock_button_is_grey_says_so_and_takes_no_tap()
+    {
+        using var game = Menu(Owning(12, 5000));
+        var shop = OpenShop(game);
+        AssertSoldOut(game, shop);
+        int clicks = AudioManager.Instance!.CountPlayed(AudioNameConst.BUTTON);
+        game.Host.TapUi(Path("bg/unlockButton"));
+        game.Host.Step(3);
+        Assert.Equal(clicks, AudioManager.Instance.CountPlayed(AudioNameConst.BUTTON));
+        Assert.Equal(Vector3.One, shop.getSkinButton!.Transform.LocalScale);
+        Assert.Equal(5000, UserDataManager.Instance.DiamondNum);
+    }
+
+    [Fact]
+    public void Buying_the_last_skin_greys_the_unlock_button_once_the_effect_is_over()
+    {
+        using var game = Menu(Owning(11, 600));
+        var shop = OpenShop(game);
+        var look = shop.getSkinButton!.GetComponent<Image>()!.Color;
+        game.Host.TapUi(Path("bg/unlockButton"));
+        game.Host.Step(30);
+        Assert.Equal(look, shop.getSkinButton.GetComponent<Image>()!.Color);
+        game.Host.Step(100);
+        Assert.Equal(12, shop.getSkinId);
+        AssertSoldOut(game, shop);
+    }
+
+    /// <summary>Stored data owning skins 1 to <paramref name="skins"/> with <paramref name="diamonds"/> in the balance.</summary>
+    private static Action<PreferenceStore> Owning(int skins, int diamonds) => p =>
+    {
+        p.SetInt("LOCAL_DIAMOND_NUM", diamonds);
+        for (int id = 1; id <= skins; id++) p.SetInt("IS_SKIN_UNLOCKED" + id, 1);
+    };
+
+    private static void AssertSoldOut(GameKit game, ShopPanel shop)
+    {
+        Assert.Equal(LanguageManager.Instance!.GetLanguageByKey(LanguageManager.ALL_SKINS_OWNED), Text(Path("bg/unlockButton/unlockDes")));
+        Assert.False(game.Host.Find(Path("bg/unlockButton/unlockPrice"))!.ActiveSelf);
+        Assert.False(game.Host.Find(Path("bg/unlockButton/icon"))!.ActiveSelf);
+        Assert.Equal(ShopPanel.SoldOutColor, shop.getSkinButton!.GetComponent<Image>()!.Color);
+        Assert.False(game.Scene.Ui.CanPress(shop.getSkinButton));
+    }
+
+    [Fact]
+    public void The_angel_skin_cell_shows_the_same_figure_as_the_preview_and_the_runner()
+    {
+        // The cell shows its own "angleSprite" picture, the preview the skin's atlas picture, which the atlas
+        // tool draws from the character template the runner is built from: all three must agree.
+        using var game = Menu(p => p.SetInt("IS_SKIN_UNLOCKED" + 5, 1));
+        var shop = OpenShop(game);
+        var cell = CellItem(Skins.angleId);
+        Assert.True(cell.angleIamge!.ActiveSelf);
+        var cellPicture = cell.angleIamge.GetComponent<Image>()!.Sprite!.Value;
+        var skin = Skins.GetSkinDataById(Skins.angleId)!;
+        var skinPicture = game.Scene.Ui.SpriteResolver!(skin.atlasName, skin.spriteName)!.Value;
+        Assert.Equal(skinPicture.Texture, cellPicture.Texture);
+        var atlas = Huedasher.Desktop.Tests.PngImage.Load(System.IO.Path.Combine(ContentPaths.FindContentRoot()!, cellPicture.Texture + ".png"));
+        Assert.Equal((skinPicture.Width, skinPicture.Height), (cellPicture.Width, cellPicture.Height));
+        int differing = 0;
+        for (int y = 0; y < (int)cellPicture.Height; y++)
+            for (int x = 0; x < (int)cellPicture.Width; x++)
+                if (atlas[(int)cellPicture.Rect.X + x, (int)cellPicture.Rect.Y + y] != atlas[(int)skinPicture.Rect.X + x, (int)skinPicture.Rect.Y + y]) differing++;
+        Assert.True(differing == 0, $"{differing} pixels of the angel cell's picture differ from the skin's own picture");
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(9)]
@@ -159,11 +288,7 @@ public class ScreenShopTests
     [Fact]
     public void With_every_skin_owned_the_unlock_does_nothing_and_a_storm_of_taps_pays_once()
     {
-        using var game = Menu(p =>
-        {
-            p.SetInt("LOCAL_DIAMOND_NUM", 5000);
-            for (int id = 1; id <= 12; id++) p.SetInt("IS_SKIN_UNLOCKED" + id, 1);
-        });
+        using var game = Menu(Owning(12, 5000));
         var shop = OpenShop(game);
         shop.OnClickGetSkin(shop.getSkinButton!);
         Assert.Equal(5000, UserDataManager.Instance.DiamondNum);
@@ -414,6 +539,71 @@ public class ScreenShopTests
         clock.Now = Noon.AddMinutes(5);
         game.Host.Step();
         Assert.False(shop.isTimingAd);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(14, false)]
+    [InlineData(-1, false)]
+    [InlineData(-11, false)]
+    [InlineData(5, true)]
+    [InlineData(-5, true)]
+    public void Moving_the_time_zone_neither_ends_nor_stretches_the_rest(int hours, bool restart)
+    {
+        using var dir = new TempDataDir();
+        var game = Menu(dataDir: dir.Path);
+        try
+        {
+            var clock = new Clock();
+            var shop = OpenShop(game);
+            game.Host.TapUi(Path("bg/adButton"));
+            game.Host.Step(2);
+            Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+
+            clock.Now += TimeSpan.FromSeconds(35);
+            clock.MoveZone(TimeSpan.FromHours(hours));
+            if (restart)
+            {
+                game.Dispose();
+                game = Menu(dataDir: dir.Path);
+                clock = new Clock { Now = clock.Now, Zone = clock.Zone };
+                shop = OpenShop(game);
+            }
+            game.Host.Step();
+            Assert.True(shop.isTimingAd, "the rest ended");
+            Assert.Equal("04:25", shop.timeText!.Text);
+            game.Host.TapUi(Path("bg/adButton"));
+            game.Host.Step(3);
+            Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+
+            clock.Now += TimeSpan.FromSeconds(265);
+            game.Host.Step();
+            Assert.False(shop.isTimingAd);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "03:00", false)]
+    [InlineData("2026-03-14T11:01:00Z", "01:00", false)]
+    [InlineData("a hand-edited mess", "03:00", true)]
+    [InlineData("", "03:00", false)]
+    public void A_save_with_only_the_local_end_or_a_damaged_universal_one_counts_down_from_the_local_end(string? universal, string shown, bool warned)
+    {
+        using var game = Menu(p =>
+        {
+            p.SetString("NEXT_AD_REWARD_TIME", "2026-03-14 12:03:00");
+            if (universal != null) p.SetString("NEXT_AD_REWARD_TIME_UTC", universal);
+        });
+        _ = new Clock();
+        var shop = OpenShop(game);
+        Assert.True(shop.isTimingAd);
+        Assert.Equal(shown, shop.timeText!.Text);
+        Assert.Equal(warned, game.Logged(LogLevel.Warning, "NEXT_AD_REWARD_TIME_UTC"));
     }
 
     [Theory]

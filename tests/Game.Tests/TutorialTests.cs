@@ -150,6 +150,47 @@ public class TutorialTests
         Assert.Equal(0f, TimeScale(run.Scene));
     }
 
+    public enum PauseAt { NormalRun, SlowDown, TutorialWaiting }
+
+    [Theory]
+    [InlineData(PauseAt.NormalRun, 1f)]
+    [InlineData(PauseAt.SlowDown, 0.5f)]
+    [InlineData(PauseAt.TutorialWaiting, 0.2f)]
+    public void Resume_gives_back_the_time_scale_the_run_had_before_the_pause(PauseAt when, float scale)
+    {
+        using var run = new RunHarness("tutorial");
+        if (when == PauseAt.TutorialWaiting)
+        {
+            WaitForTutorial(run);
+            run.Step();
+        }
+        else run.RunTo(when == PauseAt.SlowDown ? SlowDownZ + 1f : SlowDownZ - 4f);
+        Assert.Equal(scale, TimeScale(run.Scene), 4);
+
+        run.Host.TapUi("UIRoot/MainUi/gameUi/pauseButton");
+        run.Step(3);
+        Assert.Equal(UIType.UI_PAUSE, Top?.type);
+        Assert.Equal(0f, TimeScale(run.Scene));
+        run.Step(30);
+        run.Host.TapUi(Top!.obj!.Transform.GetPath() + "/panelBg/resumeButton");
+        run.Step(3);
+        Assert.Equal(scale, TimeScale(run.Scene), 4);
+        if (when != PauseAt.TutorialWaiting)
+        {
+            Assert.Null(Top);
+            return;
+        }
+        // The hand still waits, in slow motion, and the runner is still in the air over the gap.
+        Assert.Equal(UIType.GUIDE_NEW, Top?.type);
+        Assert.True(run.Player.isInGuide);
+        run.Step(30);
+        Assert.False(run.IsDead);
+        Assert.Equal(PlayerStatus.SUSPEND_STATUS, run.Player.curStatus);
+        run.Tap();
+        run.StepUntil(() => run.Level!.IsLevelFinish || run.IsDead, 400, "finish");
+        Assert.False(run.IsDead);
+    }
+
     [Fact]
     public void After_a_relive_the_slow_down_fires_again_but_the_used_tutorial_does_not()
     {

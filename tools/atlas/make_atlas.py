@@ -71,6 +71,22 @@ def gear_teeth(cx, cy, r0, r1, n, half):
 SPEAKER = [("+", poly((0.14, 0.4), (0.3, 0.4), (0.5, 0.22), (0.5, 0.78), (0.3, 0.6), (0.14, 0.6)))]
 PHONE = [("+", rect(0.36, 0.14, 0.64, 0.86, 0.05)), ("-", rect(0.405, 0.22, 0.595, 0.72)), ("-", circle(0.5, 0.79, 0.03))]
 
+GEM = ((0.16, 0.38), (0.33, 0.18), (0.67, 0.18), (0.84, 0.38), (0.5, 0.86))
+GEM_CUTS = ((0.16, 0.38, 0.84, 0.38), (0.39, 0.2, 0.33, 0.38), (0.61, 0.2, 0.67, 0.38),
+            (0.33, 0.38, 0.5, 0.84), (0.67, 0.38, 0.5, 0.84))
+
+
+def gem(cx, cy, k, gap=0.0):
+    """The diamond icon scaled by k about its centre and moved to (cx, cy); gap clears a margin around it first."""
+    def at(x, y, grow=1.0):
+        return (cx + (x - 0.5) * k * grow, cy + (y - 0.52) * k * grow)
+    shapes = [("-", poly(*(at(x, y, 1 + gap / k) for x, y in GEM)))] if gap else []
+    shapes.append(("+", poly(*(at(x, y) for x, y in GEM))))
+    for x1, y1, x2, y2 in GEM_CUTS:
+        shapes.append(("-", seg(*at(x1, y1), *at(x2, y2), 0.03 * max(k, 0.6))))
+    return shapes
+
+
 ICONS = {
     "diamond": [("+", poly((0.16, 0.38), (0.33, 0.18), (0.67, 0.18), (0.84, 0.38), (0.5, 0.86))),
                 ("-", seg(0.16, 0.38, 0.84, 0.38, 0.03)), ("-", seg(0.39, 0.2, 0.33, 0.38, 0.025)),
@@ -101,6 +117,8 @@ ICONS = {
              ("+", seg(0.36, 0.66, 0.2, 0.44, 0.13)), ("-", seg(0.53, 0.42, 0.53, 0.56, 0.022)),
              ("-", seg(0.66, 0.45, 0.66, 0.58, 0.022)), ("-", seg(0.33, 0.56, 0.4, 0.68, 0.022)),
              ("+", rect(0.33, 0.84, 0.77, 0.96, 0.03))],
+    # Three diamonds heaped up: the bonus that multiplies the reward.
+    "diamond_stack": gem(0.3, 0.68, 0.52) + gem(0.7, 0.68, 0.52) + gem(0.5, 0.36, 0.52, gap=0.05),
 }
 
 

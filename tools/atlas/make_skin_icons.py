@@ -5,8 +5,9 @@ Each skin of content/ScriptObjects/SkinDataObject.json is drawn from its charact
 their places and materials, as the game builds the character) seen from the front and a little from
 the side and above, lit from the upper left, so the pictures match what runs on the track. The yellow
 body material stands for the skin. Besides the skins the atlas holds "angel" (the dedicated picture of
-the angel skin's cell: that skin with a halo and wings), and "spark" and "glow", the white pieces of
-the shop's bursts (tinted by each image's colour).
+the angel skin's cell, drawn like every skin from its template and nothing added, so the cell shows the
+figure the runner wears), and "spark" and "glow", the white pieces of the shop's bursts (tinted by each
+image's colour).
 Standard library only. Run from the repository root: python3 tools/atlas/make_skin_icons.py
 """
 import json
@@ -296,23 +297,6 @@ def shadow_under(feet_y):
     return flat(lambda x, y: ((x - 0.5) / 0.26) ** 2 + ((y - feet_y) / 0.035) ** 2 <= 1, (0.0, 0.0, 0.0), 0.28)
 
 
-def angel_layers(pic_bounds):
-    top = pic_bounds
-    halo = flat(lambda x, y: 0.62 <= ((x - 0.5) / 0.15) ** 2 + ((y - top) / 0.04) ** 2 <= 1.0, (1.0, 0.83, 0.25))
-
-    def wing(side):
-        def inside(x, y):
-            u = (x - 0.5) * side
-            if u < 0.08:
-                return False
-            dx, dy = (u - 0.22) / 0.2, (y - 0.42) / 0.13
-            feather = math.sin((u - 0.08) * 40) * 0.02
-            return dx * dx + dy * dy <= 1 and y < 0.42 + 0.09 - (u - 0.1) * 0.3 + feather
-        return inside
-    wings = flat(lambda x, y: wing(1)(x, y) or wing(-1)(x, y), (0.97, 0.97, 1.0), 0.95)
-    return wings, halo
-
-
 def spark():
     def inside(x, y):
         dx, dy = abs(x - 0.5), abs(y - 0.5)
@@ -351,9 +335,8 @@ def main():
         pictures[name] = over(shadow_under(min(0.97, feet)), figure)
         print("drew", name, file=sys.stderr)
         if s["id"] == ANGEL_SKIN:
-            head_top = 0.5 - (b[3] - centre[1]) * unit / CELL
-            wings, halo = angel_layers(max(0.06, head_top - 0.02))
-            pictures["angel"] = over(over(wings, pictures[name]), halo)
+            # Decorations drawn here and not on the model would promise what the runner does not wear.
+            pictures["angel"] = pictures[name]
     pictures["spark"] = spark()
     pictures["glow"] = glow()
 

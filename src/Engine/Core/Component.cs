@@ -27,6 +27,8 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool PendingDestroy;
     internal bool QueuedForStart;
+    // Places in the lifecycle's phase lists and in the scene registry of its kind (see SlotList).
+    internal int FixedSlot = -1, UpdateSlot = -1, LateSlot = -1, RegistrySlot = -1;
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;

@@ -50,9 +50,10 @@ internal sealed class Lifecycle
     }
 
     private readonly Scene scene;
-    private readonly PhaseList fixedList = new();
-    private readonly PhaseList updateList = new();
-    private readonly PhaseList lateList = new();
+    // In the order components were added; a destroyed one leaves a hole until the end of the frame.
+    private readonly SlotList<Component> fixedList = new(static c => ref c.FixedSlot);
+    private readonly SlotList<Component> updateList = new(static c => ref c.UpdateSlot);
+    private readonly SlotList<Component> lateList = new(static c => ref c.LateSlot);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBatch = new();
     private List<GameObject> destroyQueue = new();
@@ -70,6 +71,9 @@ internal sealed class Lifecycle
         list.Clear();
         componentLists.Push(list);
     }
+
+    /// <summary>Entries the phase lists wrote, cleared or moved (linearity checks).</summary>
+    internal long RegistryWork => fixedList.Work + updateList.Work + lateList.Work;
 
     /// <summary>Components alive in the scene (for leak checks in tests and soak runs).</summary>
     public int LiveComponents { get; private set; }
@@ -194,7 +198,7 @@ internal sealed class Lifecycle
     public void RunUpdate() => Run(updateList, Phases.Update);
     public void RunLateUpdate() => Run(lateList, Phases.Late);
 
-    private void Run(PhaseList list, Phases phase)
+    private void Run(SlotList<Component> list, Phases phase)
     {
         int count = list.Count;
         for (int i = 0; i < count; i++)
@@ -328,40 +332,5 @@ internal sealed class Lifecycle
         fixedList.Remove(c);
         updateList.Remove(c);
         lateList.Remove(c);
-    }
-
-    /// <summary>Append-only list that nulls removed entries and compacts at a safe point, so iteration stays stable.</summary>
-    private sealed class PhaseList
-    {
-        private Component?[] items = new Component?[64];
-        private int holes;
-
-        public int Count { get; private set; }
-        public Component? this[int i] => items[i];
-
-        public void Add(Component c)
-        {
-            if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[Count++] = c;
-        }
-
-        public void Remove(Component c)
-        {
-            int i = Array.IndexOf(items, c, 0, Count);
-            if (i < 0) return;
-            items[i] = null;
-            holes++;
-        }
-
-        public void Compact()
-        {
-            if (holes == 0) return;
-            int w = 0;
-            for (int r = 0; r < Count; r++)
-                if (items[r] != null) items[w++] = items[r];
-            Array.Clear(items, w, Count - w);
-            Count = w;
-            holes = 0;
-        }
     }
 }

@@ -1,12 +1,13 @@
 namespace Huedasher.Engine;
 
-public enum LogLevel { Info = 0, Warning = 1, Error = 2 }
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2 }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// Info, warning and error messages with one off switch. The last messages are kept in memory so tests
-/// and the crash message can show them; an optional writer (console, file) receives each one as well.
+/// Debug, info, warning and error messages with one off switch. The last messages are kept in memory so
+/// tests and the crash message can show them; an optional writer (console, file) receives those at or above
+/// <see cref="WriterLevel"/>, by default only warnings and errors: a player's terminal shows real problems.
 /// </summary>
 public sealed class Log
 {
@@ -21,8 +22,10 @@ public sealed class Log
     public Action<LogEntry>? Writer { get; set; }
 
     /// <summary>Messages below this level are kept in memory but not handed to <see cref="Writer"/>.</summary>
-    public LogLevel WriterLevel { get; set; } = LogLevel.Info;
+    public LogLevel WriterLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>Developer chatter: kept in memory, written only where a writer asks for debug lines.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -59,10 +62,10 @@ public sealed class Log
         lock (gate) recent.Clear();
     }
 
-    /// <summary>Writer for a terminal: warnings and errors to stderr, info to stdout.</summary>
+    /// <summary>Writer for a terminal: warnings and errors to stderr, info and debug lines to stdout.</summary>
     public static void ConsoleWriter(LogEntry e)
     {
-        var w = e.Level == LogLevel.Info ? Console.Out : Console.Error;
-        w.WriteLine(e.Level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + e.Message);
+        var w = e.Level >= LogLevel.Warning ? Console.Error : Console.Out;
+        w.WriteLine(e.Level switch { LogLevel.Debug => "debug: ", LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + e.Message);
     }
 }

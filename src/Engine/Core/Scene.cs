@@ -69,6 +69,9 @@ public sealed class Scene
     /// <summary>Components alive in the scene (for leak checks).</summary>
     public int LiveComponentCount => Lifecycle.LiveComponents;
 
+    /// <summary>Entries the scene's registries wrote, cleared or moved so far (linearity checks).</summary>
+    internal long RegistryWork => Lifecycle.RegistryWork + Render.RegistryWork + Physics.Grid.Work;
+
     public int RootCount => roots.Count;
     public GameObject GetRoot(int index) => roots[index];
 

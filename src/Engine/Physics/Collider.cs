@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal bool Binned;
     internal bool InOversize;
     internal int CellX0, CellZ0, CellX1, CellZ1;
+    /// <summary>This collider's index in each cell it covers, x-major over its cell range.</summary>
+    internal int[] CellSlots = [];
+    internal int OversizeSlot;
     internal int QueryStamp;
 
     /// <summary>Triggers report overlaps (OnTrigger*) and never block or collide.</summary>

@@ -5,10 +5,16 @@ namespace Huedasher.Engine;
 /// the colliders near it instead of every board of the level. A query returns a superset of the colliders
 /// whose bounds touch its region, in world-list order, so callers keep the order (and the results) of a
 /// scan over the whole list. Colliders that move or change shape are re-binned before the next query;
-/// <see cref="Transform"/> reports moves of objects that carry one.
+/// <see cref="Transform"/> reports moves of objects that carry one. Order inside a cell does not matter
+/// (queries sort what they find), so each collider remembers its place in every cell it covers and leaves
+/// by a swap with the cell's last entry: a level of many boards, even stacked on one spot, comes and goes
+/// in time proportional to its size.
 /// </summary>
 internal sealed class ColliderGrid
 {
+    /// <summary>A collider in a cell, with which of its cells this is (its index in <see cref="Collider.CellSlots"/>).</summary>
+    private readonly record struct Entry(Collider Collider, int Cell);
+
     /// <summary>About one board long: most boxes cover one to four cells.</summary>
     private const float CellSize = 8f;
     private const float InverseCell = 1f / CellSize;
@@ -19,13 +25,16 @@ internal sealed class ColliderGrid
     /// <summary>Room left in a cell when a collider joins the world, so bodies passing through never grow it.</summary>
     private const int CellSlack = 8;
 
-    private readonly Dictionary<long, List<Collider>> cells = new();
-    private readonly Stack<List<Collider>> spareCells = new();
+    private readonly Dictionary<long, List<Entry>> cells = new();
+    private readonly Stack<List<Entry>> spareCells = new();
     private readonly List<Collider> oversize = new();
     private readonly List<GameObject> moved = new();
     private int[] found = new int[64];
     private int foundCount;
     private int stamp;
+
+    /// <summary>Cell and oversize entries written, cleared or moved so far (linearity checks).</summary>
+    internal long Work;
 
     /// <summary>Adds a collider that has just joined the world.</summary>
     public void Add(Collider c)
@@ -85,14 +94,14 @@ internal sealed class ColliderGrid
                 for (int z = z0; z <= z1; z++)
                 {
                     if (!cells.TryGetValue(Key(x, z), out var cell)) continue;
-                    for (int i = 0; i < cell.Count; i++) Take(cell[i]);
+                    for (int i = 0; i < cell.Count; i++) Take(cell[i].Collider);
                 }
         }
         else
         {
             // A region too large (or not finite) to walk cell by cell: every binned collider.
             foreach (var cell in cells.Values)
-                for (int i = 0; i < cell.Count; i++) Take(cell[i]);
+                for (int i = 0; i < cell.Count; i++) Take(cell[i].Collider);
         }
         var span = found.AsSpan(0, foundCount);
         span.Sort();
@@ -110,7 +119,7 @@ internal sealed class ColliderGrid
     private void ResetStamps()
     {
         foreach (var cell in cells.Values)
-            for (int i = 0; i < cell.Count; i++) cell[i].QueryStamp = 0;
+            for (int i = 0; i < cell.Count; i++) cell[i].Collider.QueryStamp = 0;
         for (int i = 0; i < oversize.Count; i++) oversize[i].QueryStamp = 0;
         stamp = 1;
     }
@@ -131,22 +140,35 @@ internal sealed class ColliderGrid
         if (!CellRange(c.WorldBounds, out int x0, out int z0, out int x1, out int z1))
         {
             c.InOversize = true;
+            c.OversizeSlot = oversize.Count;
             oversize.Add(c);
+            Work++;
             return;
         }
         c.InOversize = false;
         c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
+        // Grown to the most cells this collider ever covered, so a body crossing cells stops allocating.
+        int covered = (x1 - x0 + 1) * (z1 - z0 + 1);
+        if (c.CellSlots.Length < covered) c.CellSlots = new int[Math.Max(covered, 4)];
+        int k = 0;
         for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
+            for (int z = z0; z <= z1; z++, k++)
             {
                 long key = Key(x, z);
                 if (!cells.TryGetValue(key, out var cell))
                 {
-                    cell = spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>(4);
+                    cell = spareCells.Count > 0 ? spareCells.Pop() : new List<Entry>(4);
                     cells.Add(key, cell);
                 }
-                cell.Add(c);
-                if (cell.Capacity - cell.Count < slack) cell.Capacity = cell.Count + 2 * slack;
+                c.CellSlots[k] = cell.Count;
+                cell.Add(new Entry(c, k));
+                Work++;
+                // Doubling keeps a crowded cell's growth linear; the slack spares bodies passing through.
+                if (cell.Capacity - cell.Count < slack)
+                {
+                    cell.Capacity = Math.Max(cell.Count + 2 * slack, cell.Capacity * 2);
+                    Work += cell.Count;
+                }
             }
     }
 
@@ -156,16 +178,27 @@ internal sealed class ColliderGrid
         c.Binned = false;
         if (c.InOversize)
         {
-            oversize.Remove(c);
+            int last = oversize.Count - 1;
+            var moved = oversize[last];
+            oversize[c.OversizeSlot] = moved;
+            moved.OversizeSlot = c.OversizeSlot;
+            oversize.RemoveAt(last);
             c.InOversize = false;
+            Work++;
             return;
         }
+        int k = 0;
         for (int x = c.CellX0; x <= c.CellX1; x++)
-            for (int z = c.CellZ0; z <= c.CellZ1; z++)
+            for (int z = c.CellZ0; z <= c.CellZ1; z++, k++)
             {
                 long key = Key(x, z);
                 if (!cells.TryGetValue(key, out var cell)) continue;
-                cell.Remove(c);
+                int at = c.CellSlots[k], last = cell.Count - 1;
+                var moved = cell[last];
+                cell[at] = moved;
+                moved.Collider.CellSlots[moved.Cell] = at;
+                cell.RemoveAt(last);
+                Work++;
                 if (cell.Count > 0) continue;
                 cells.Remove(key);
                 spareCells.Push(cell);

@@ -9,7 +9,8 @@ namespace Huedasher.Engine;
 public sealed class RenderWorld
 {
     private readonly Scene scene;
-    private readonly List<MeshRenderer> renderers = new();
+    // Boards come and go by the level: a slot list drops them without a search, in draw order.
+    private readonly SlotList<MeshRenderer> renderers = new(static r => ref r.RegistrySlot, 256);
     private readonly List<Camera> cameras = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<PlanarReflection> reflections = new();
@@ -26,7 +27,13 @@ public sealed class RenderWorld
     internal RenderWorld(Scene scene) => this.scene = scene;
 
     public RenderSettings Settings { get; } = new();
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get { renderers.Compact(); return renderers; }
+    }
+
+    /// <summary>Entries the renderer list wrote, cleared or moved (linearity checks).</summary>
+    internal long RegistryWork => renderers.Work;
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
     public IReadOnlyList<PlanarReflection> Reflections => reflections;
@@ -126,6 +133,7 @@ public sealed class RenderWorld
     /// <summary>Poses animated objects, then advances particles; runs after LateUpdate.</summary>
     internal void Update(float scaledDelta, float unscaledDelta)
     {
+        renderers.Compact();
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];

@@ -6,6 +6,9 @@ namespace Huedasher.Engine;
 /// driven by it. A frame that crosses several item boundaries (starts, ends, loop ends) is split at each,
 /// so callbacks fire in time order and once per pass however large the frame. Loops played backwards
 /// (yoyo) rewind the items silently: callbacks, including those of nested tweens, fire on forward passes only.
+/// An ease set on the sequence shapes its whole timeline as if it were one tween; without one the timeline
+/// plays evenly (the manager's default ease is for single tweens). An ease that overshoots or bounces holds
+/// the timeline at the furthest point it reached, so nothing inside plays twice.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -171,12 +174,24 @@ public sealed class Sequence : Tween
             if (it.Tween is Sequence nested) nested.CaptureMarks();
     }
 
+    private protected override Ease UnsetEase => Ease.Linear;
+
     private protected override void Render(int loop, double local, bool fire, bool jump)
     {
-        double head = IsYoyoBackward(loop) ? Duration - local : local;
+        bool backward = IsYoyoBackward(loop);
+        double head = EasedHead(backward ? Duration - local : local);
         if (jump) JumpItems(head);
-        else if (IsYoyoBackward(loop)) RewindItems(head);
-        else PlayItems(head, fire);
+        else if (backward) RewindItems(Math.Min(head, playedHead));
+        else PlayItems(Math.Max(head, playedHead), fire);
+    }
+
+    /// <summary>Where the sequence's ease puts the timeline after <paramref name="head"/> even seconds.</summary>
+    private double EasedHead(double head)
+    {
+        var ease = Ease;
+        if (ease == Ease.Linear || Duration <= 0f) return head;
+        double eased = Duration * (double)EaseFunctions.Evaluate(ease, (float)(head / Duration));
+        return Math.Clamp(eased, 0.0, Duration);
     }
 
     private protected override void OnLoopBoundary()

@@ -62,7 +62,10 @@ public abstract class Tween
     /// <summary>The sequence driving this tween, if any.</summary>
     public Sequence? Parent { get; internal set; }
 
-    public Ease Ease => easeSet ? ease : Manager.DefaultEase;
+    public Ease Ease => easeSet ? ease : UnsetEase;
+
+    /// <summary>The ease of a tween that was given none.</summary>
+    private protected virtual Ease UnsetEase => Manager.DefaultEase;
 
     public bool IsActive => !IsKilled;
     public bool IsPlaying => !IsKilled && !paused && !IsComplete;

@@ -31,7 +31,7 @@ public sealed partial class UiSystem
     }
 
     private readonly PointerTrack[] tracks = new PointerTrack[InputState.MaxPointers];
-    /// <summary>Event data of wheel turns and key clicks, which belong to no press.</summary>
+    /// <summary>Event data of wheel turns, which belong to no press.</summary>
     private readonly PointerEventData wheelData = new(0);
 
     /// <summary>True while the given pointer's press has turned into a drag.</summary>
@@ -62,29 +62,6 @@ public sealed partial class UiSystem
             else EndPress(track, pos, released: false);
         }
         if (input.WheelDelta != Vector2.Zero) RouteWheel(input.WheelPosition, input.WheelDelta);
-    }
-
-    /// <summary>
-    /// Clicks <paramref name="target"/> the way a quick tap on its centre would: only when that tap would
-    /// reach it (it is shown, interactable, not covered, not clipped away) and it handles clicks. Keys and
-    /// pads press buttons through this, so they can do nothing a finger could not.
-    /// </summary>
-    public bool Click(GameObject target)
-    {
-        var rt = target.GetComponent<RectTransform>();
-        if (target.IsDestroyed || !target.ActiveInHierarchy || rt == null || !rt.TryGetScreenRect(out var rect)) return false;
-        var pos = rect.Center;
-        if (!HitTest(pos, out var hit) || !hit.Interactable || FindHandler(hit.Object!, PointerEvent.Click) != target) return false;
-        var data = wheelData;
-        data.Canvas = hit.Canvas;
-        data.PressTarget = hit.Object;
-        data.Position = data.PressPosition = pos;
-        data.ReferencePosition = hit.Canvas!.ScreenToReference(pos);
-        data.Delta = data.ReferenceDelta = data.ScrollDelta = Vector2.Zero;
-        Dispatch(target, PointerEvent.Click, data);
-        data.PressTarget = null;
-        data.Canvas = null;
-        return true;
     }
 
     private void RouteWheel(Vector2 pos, Vector2 notches)

@@ -13,9 +13,6 @@ public class AudioManager : Component
     public const string AudioSourcePath = "Prefabs/AudioSource";
     public const string VoicesFolder = "Voices/";
 
-    /// <summary>Preference of the sound switch: 1 = all sound off.</summary>
-    private const string IsCloseVoiceKey = "IS_CLOSE_VOICE";
-
     public static AudioManager? Instance { get; private set; }
 
     public readonly record struct VoiceRequest(string AudioName, AudioType AudioType, string? ParentName, int Frame);
@@ -30,6 +27,7 @@ public class AudioManager : Component
     // Clips and their names are looked up once per name: a sound played every landing allocates nothing.
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> clipNames = new(StringComparer.Ordinal);
+    private readonly PitchChain pickupChain = new();
 
     private const int HistoryLimit = 1024;
 
@@ -41,15 +39,11 @@ public class AudioManager : Component
 
     public IReadOnlyList<VoiceRequest> History => history;
 
-    /// <summary>The sound switch as stored now: true when the player turned sound off.</summary>
-    public bool IsCloseVoice
-    {
-        get
-        {
-            var scene = GameContext.HasScene ? GameContext.Scene : Scene;
-            return scene.Preferences.GetInt(IsCloseVoiceKey, 0) == 1;
-        }
-    }
+    /// <summary>
+    /// The sound switch as stored now, true when the player turned sound off: the one reading the settings
+    /// screen shows, so a stored 1.0 or "1" mutes exactly what the switch says.
+    /// </summary>
+    public bool IsCloseVoice => UserDataManager.Instance.IsCloseVoice;
 
     /// <summary>Parent of every new source object, made again if it was destroyed.</summary>
     public Transform SourcesRoot
@@ -80,7 +74,11 @@ public class AudioManager : Component
         if (history.Count >= HistoryLimit) history.RemoveRange(0, HistoryLimit / 2);
         if (audioType == AudioType.UnVariable) return unVariableManager.PlayVoice(audioName, parent);
         var clip = GetAudioClipByName(audioName);
-        return clip == null ? null : variableManager.PlayVoice(clip, parent);
+        if (clip == null) return null;
+        var audioObj = variableManager.PlayVoice(clip, parent);
+        // A row of pickups climbs in pitch instead of repeating one note.
+        if (audioObj != null && audioName == AudioNameConst.GET_DIAMOND) audioObj.Pitch = pickupChain.Next(Scene.Time.Time);
+        return audioObj;
     }
 
     /// <summary>The clip "Voices/" + name; null (with the reason logged) when it cannot be loaded.</summary>
@@ -130,6 +128,7 @@ public class AudioManager : Component
         audioObj.SpatialBlend = 0f;
         audioObj.Mute = IsCloseVoice;
         audioObj.EndAudioCallBack = null;
+        audioObj.Pitch = 1f;
     }
 
     /// <summary>Called by a source object as it is destroyed.</summary>

@@ -61,6 +61,14 @@ public class AudioObject : Component
         set => spatialBlend = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    /// <summary>Playback rate, and with it the tone: 1 is the clip as recorded.</summary>
+    [TemplateIgnore]
+    public float Pitch
+    {
+        get => _audioSource?.Pitch ?? 1f;
+        set { if (_audioSource != null) _audioSource.Pitch = value; }
+    }
+
     [TemplateIgnore]
     public bool Mute
     {

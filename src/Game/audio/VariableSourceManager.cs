@@ -4,14 +4,19 @@ namespace Huedasher.Game;
 
 /// <summary>
 /// Pool of one-shot sound sources. A source is handed out, plays its clip once and returns to the free list
-/// when the clip's length has elapsed in game time; the free source waiting longest is reused first. The
-/// pool grows to the most one-shots sounding at once and never shrinks.
+/// when the clip's length has elapsed in game time; the free source waiting longest is reused first. One clip
+/// sounds at most <see cref="MaxVoicesPerClip"/> times at once: a further play takes over the oldest of them,
+/// so a burst (a boost pulling in a row of diamonds) cannot stack one sound into a clipping roar. The pool
+/// grows to the most one-shots sounding at once and never shrinks.
 /// </summary>
 public sealed class VariableSourceManager
 {
     public readonly List<AudioObject> canUseBuffer = new();
     public readonly List<AudioObject> inUseBuffer = new();
     public readonly AudioType audioType = AudioType.Variable;
+
+    /// <summary>Voices of one clip sounding at once; enough to hear a burst as several, few enough to stay clean.</summary>
+    public const int MaxVoicesPerClip = 4;
 
     private readonly AudioManager owner;
     // One end callback per source, made when the source first joins the pool, so replays allocate nothing.
@@ -22,7 +27,7 @@ public sealed class VariableSourceManager
     /// <summary>Plays <paramref name="audioClip"/> once on a pooled source, placed under <paramref name="parent"/> when given.</summary>
     public AudioObject? PlayVoice(AudioClip audioClip, Transform? parent)
     {
-        var audioObj = GetCanUseSource();
+        var audioObj = TakeOldestVoice(audioClip) ?? GetCanUseSource();
         if (audioObj == null) return null;
         if (parent != null && !parent.GameObject.IsDestroyed) audioObj.Transform.SetParent(parent, false);
         audioObj.PlayVoice(audioClip, GetEndCallBack(audioObj));
@@ -41,6 +46,30 @@ public sealed class VariableSourceManager
         endCallbacks[audioObj] = onEnd;
         return onEnd;
     }
+
+    /// <summary>
+    /// When <paramref name="audioClip"/> already sounds <see cref="MaxVoicesPerClip"/> times, the source that
+    /// started it first, taken out of the in-use list and reset; otherwise null.
+    /// </summary>
+    private AudioObject? TakeOldestVoice(AudioClip audioClip)
+    {
+        int voices = 0, oldest = -1;
+        for (int i = 0; i < inUseBuffer.Count; i++)
+        {
+            var s = inUseBuffer[i];
+            // Only what still sounds counts: a source waiting for game time to hand it back (paused game) is silent.
+            if (!s.IsPlaying || !SameClip(s._AudioClip, audioClip)) continue;
+            if (oldest < 0) oldest = i;
+            voices++;
+        }
+        if (voices < MaxVoicesPerClip) return null;
+        var audioObj = inUseBuffer[oldest];
+        inUseBuffer.RemoveAt(oldest);
+        owner.ResetSource(audioObj);
+        return audioObj;
+    }
+
+    private static bool SameClip(AudioClip? a, AudioClip b) => a != null && (ReferenceEquals(a, b) || a.Path == b.Path);
 
     /// <summary>The free source that has waited longest, reset for reuse, or a new one.</summary>
     public AudioObject? GetCanUseSource()

@@ -56,6 +56,21 @@ public class LanguageManager : Component
     /// <summary>The toast after the share text was put on the clipboard.</summary>
     public const string COPIED = "copied";
 
+    /// <summary>Texts with a number: "{0}" stands where the number goes (<see cref="NumberSlot"/>).</summary>
+    public const string NumberSlot = "{0}";
+
+    /// <summary>The complete screen's bonus button: the reward times {0}.</summary>
+    public const string MULTIPLY_REWARD = "multiply_reward";
+
+    /// <summary>The HUD's level label: level {0}.</summary>
+    public const string LEVEL_NUMBER = "level_number";
+
+    /// <summary>The shop's note when a random unlock costs more than the balance.</summary>
+    public const string NOT_ENOUGH_DIAMONDS = "not_enough_diamonds";
+
+    /// <summary>The shop's unlock button once every skin is owned.</summary>
+    public const string ALL_SKINS_OWNED = "all_skins_owned";
+
     public const string DefaultFontPath = "Fonts/NotoSans-UI";
 
     // Indexed by the enumeration's value; the stored form of the setting.
@@ -212,7 +227,7 @@ public class LanguageManager : Component
         if (!string.Equals(stored, warnedStoredValue, StringComparison.Ordinal))
         {
             warnedStoredValue = stored;
-            Scene.Log.Warning($"Stored language '{stored}' under {CUR_LANGUAGE_TYPE} is not a language name; showing English");
+            Scene.Log.Warning($"Stored language '{LogText.Clip(stored)}' under {CUR_LANGUAGE_TYPE} is not a language name; showing English");
         }
         return LanguageType.ENGLISH;
     }

@@ -23,7 +23,10 @@ public sealed class UserDataManager
 
     private static PreferenceStore? Store => GameContext.HasScene ? GameContext.Scene.Preferences : null;
 
-    /// <summary>Sound switched off: "IS_CLOSE_VOICE" equals 1.</summary>
+    /// <summary>
+    /// Sound switched off: "IS_CLOSE_VOICE" holds 1 (also as 1.0 or "1"); anything else is sound on. The only
+    /// reading of the switch: the audio sources and the settings screen both ask here.
+    /// </summary>
     public bool IsCloseVoice
     {
         get => Store is { } store && PrefValues.ReadBool(store, IS_CLOSE_VOICE);

@@ -109,7 +109,10 @@ public class LevelControl : Component
             if (!p.IsDestroyed) p.GameObject.SetActive(true);
     }
 
-    /// <summary>Brings a dead runner back on the nearest relive board, in that board's colour and heading.</summary>
+    /// <summary>
+    /// Brings a dead runner back on the nearest relive board, in that board's colour and heading. The runner is
+    /// moved before its colour is switched: a ground check at the death spot could kill it again at once.
+    /// </summary>
     public void RelivePlayer()
     {
         var move = curPlayer?.GetComponent<PlayerMove>();
@@ -125,21 +128,33 @@ public class LevelControl : Component
         }
         if (p != null)
         {
-            var board = p.Parent?.GameObject.GetComponent<ColorBoard>();
-            var color = curPlayer.GetComponent<ColorControl>();
-            if (board != null && color != null && board.CurColorType != color.CurColorType) color.ChangeColor(true);
             curPlayer.Transform.Position = p.Position;
             curPlayer.Transform.Rotation = p.Parent?.Rotation ?? Quaternion.Identity;
+            var board = BoardUnder(p);
+            var color = curPlayer.GetComponent<ColorControl>();
+            // Felt, heard and shown as a tap, without its ground check: the board has the new colour.
+            if (board != null && color != null && board.CurColorType != color.CurColorType) color.ChangeColor(false);
         }
+        move.BackToRun();
         ResetRoateBoard();
         ResetSpeedProp();
         MainUi.Instance?.ShowPauseButton(true);
         haveRelive = true;
     }
 
+    /// <summary>The relive position's own board, or for the start point the board below it.</summary>
+    private ColorBoard? BoardUnder(Transform p)
+    {
+        var own = p.Parent?.GameObject.GetComponent<ColorBoard>();
+        if (own != null) return own;
+        return Scene.Physics.Raycast(p.Position + Vector3.UnitY, -Vector3.UnitY, 3f, 1 << TagsAndLayers.TerrainLayer, out var hit)
+            ? hit.Collider.GameObject.GetComponent<ColorBoard>()
+            : null;
+    }
+
     public void FinishLevel()
     {
-        Scene.Log.Error("过关！！！！！！！！！！！！！！！！");
+        Scene.Log.Debug("过关！！！！！！！！！！！！！！！！");
         isLevelFinish = true;
         curPlayer?.GetComponent<PlayerMove>()?.FinishLevelStop();
     }

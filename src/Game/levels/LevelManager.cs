@@ -56,12 +56,20 @@ public class LevelManager : Component
     /// <summary>When set, this template file is played instead of the numbered level (a level file on the command line, or a test fixture).</summary>
     public string? levelFileOverride;
 
+    // The level file is read at the first build only: every rebuild plays the level that was started, even
+    // once the file is gone or changed, and a file that was refused is not read (nor reported) again.
+    private Template? levelFileTemplate;
+    private bool levelFileRead;
+
     /// <summary>
-    /// Level of the sequence to play in this session instead of the stored one (the command line's --level);
-    /// 0 for none. It is not stored: it holds until a finish books the next level, so stored progress is
-    /// untouched unless a level is finished.
+    /// Level of the sequence this session plays instead of the stored one (the command line's --level); 0 for
+    /// none. It is never stored. A finish books the stored progress by the usual rules and the session goes on
+    /// with the next level (after the last one, with a drawn one), so stored progress changes only at a finish.
     /// </summary>
     public int startLevel;
+
+    /// <summary>The level a --level session plays now, or 0 in normal play.</summary>
+    public int SessionLevel => levelFileOverride == null ? Math.Max(0, startLevel) : 0;
 
     /// <summary>Raised when a failed run's panel is due: true for the relive offer, false for the failure screen.</summary>
     public event Action<bool>? OverPanelDue;
@@ -176,7 +184,7 @@ public class LevelManager : Component
         curLevelControl = null;
         if (MainUi.Instance != null) MainUi.Instance.curLevelControl = null;
         Template? template;
-        if (levelFileOverride != null) template = Scene.Resources.LoadTemplateFile(levelFileOverride);
+        if (levelFileOverride != null) template = LevelFileTemplate(levelFileOverride);
         else if (startLevel <= 0 && IsRewardLevelNext()) template = GetRandomRewardLevel();
         else template = Util.GetObjectByPath(LevelPathPrefix + CurLevel.ToString(CultureInfo.InvariantCulture));
         if (template == null) return null;
@@ -188,6 +196,16 @@ public class LevelManager : Component
         if (MainUi.Instance != null) MainUi.Instance.curLevelControl = curLevelControl;
         SkyBoxManager.Instance?.RandomChangeSkyBox();
         return curLevelControl;
+    }
+
+    private Template? LevelFileTemplate(string file)
+    {
+        if (!levelFileRead)
+        {
+            levelFileRead = true;
+            levelFileTemplate = Scene.Resources.LoadTemplateFile(file);
+        }
+        return levelFileTemplate;
     }
 
     /// <summary>Destroys every child of the level root, last child first.</summary>
@@ -256,8 +274,18 @@ public class LevelManager : Component
             TalkingDataManager.TkEvent(TalkingDataManager.TK_TOTAL_FINISH_LEVEL, TotalFinishLevel.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>A normal level was finished: advance the sequence, or draw the next level once it is done.</summary>
+    /// <summary>
+    /// A normal level was finished: advance the sequence, or draw the next level once it is done. A --level
+    /// session books the same way and then goes on with the level after the one it played.
+    /// </summary>
     private void BookSequenceFinish()
+    {
+        int session = startLevel;
+        BookStoredFinish();
+        if (session > 0) startLevel = session < levelNum ? session + 1 : DrawLevelAfterSequence(session);
+    }
+
+    private void BookStoredFinish()
     {
         int most = HaveFinishMostLevel;
         if (most < levelNum)

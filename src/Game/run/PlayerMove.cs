@@ -166,6 +166,17 @@ public partial class PlayerMove : Component
         fsmPlayer?.ChangeFsm((int)FSMPlayerType.FSM_RUN);
     }
 
+    /// <summary>
+    /// A relive put the runner on a board: running again from there, the run state (and its footsteps)
+    /// entered afresh, since the death stopped the footsteps behind the state's back.
+    /// </summary>
+    public void BackToRun()
+    {
+        curStatus = PlayerStatus.RUN_STATUS;
+        terrainCheckBuff = null;
+        ResetStatus();
+    }
+
     public void StopPlayerBehav()
     {
         isStopPlayer = true;

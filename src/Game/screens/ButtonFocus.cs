@@ -47,13 +47,14 @@ public sealed class ButtonFocus
         }
         if (Focused == null) return false;
         if (!input.TakeKeyDown(Key.Return) & !input.TakeKeyDown(Key.KeypadEnter) & !input.TakeKeyDown(Key.Space)) return false;
-        scene.Ui.Click(Focused);
+        scene.Ui.Press(Focused);
         return true;
     }
 
     /// <summary>True when the screen has no button of its own, only (perhaps) a tap on the whole of it.</summary>
-    public bool HasNoButtons(GameObject screen)
+    public bool HasNoButtons(GameObject? screen)
     {
+        if (screen == null) return false;
         Collect(screen);
         return found.Count == 0;
     }
@@ -91,16 +92,12 @@ public sealed class ButtonFocus
         }
     }
 
-    /// <summary>A tap on its centre would reach it now, or it sits in a list that can scroll to it.</summary>
+    /// <summary>A tap could press it now, or it sits in a list that can scroll to it.</summary>
     private static bool Reachable(GameObject button)
     {
+        if (button.Scene.Ui.CanPress(button)) return true;
         var rect = button.GetComponent<RectTransform>();
-        if (rect == null || !rect.TryGetScreenRect(out var r) || r.IsEmpty) return false;
-        if (button.GetComponentInParent<ScrollView>() != null) return true;
-        var hit = button.Scene.Ui.Raycast(r.Center);
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-            if (t.GameObject == button) return true;
-        return false;
+        return rect != null && rect.TryGetScreenRect(out var r) && !r.IsEmpty && button.GetComponentInParent<ScrollView>() != null;
     }
 
     private GameObject? NearestTo(Vector2 point)

@@ -33,6 +33,7 @@ public class CompletePanel : Component
     public float rewardNumer;
     [TemplateIgnore] public Tween? getButtonTween;
     [TemplateIgnore] public Tween? adButtonTween;
+    [TemplateIgnore] public Sequence? introSequence;
     public Transform? rewardDiamondIcon;
     [TemplateIgnore] public readonly List<RectTransform> diamondPoses = new();
     public bool isStartRefreshDiamond;
@@ -41,6 +42,9 @@ public class CompletePanel : Component
     public LevelType curLevelType;
 
     private int shownReward = -1;
+
+    /// <summary>Set by the Get press: from then on nothing grows the buttons back or pulses them.</summary>
+    public bool IsGetPressed { get; private set; }
 
     protected override void Awake()
     {
@@ -64,7 +68,8 @@ public class CompletePanel : Component
 
         ScreenText.Set(titleText, LanguageManager.LEVEL_COMPLETE);
         ScreenText.Set(getButtonText, LanguageManager.GET);
-        ScreenText.Set(adButtonText, LanguageManager.DOUBLE_REWARD);
+        // The caption names the multiplier the button pays, whatever the template sets it to.
+        ScreenText.Set(adButtonText, LanguageManager.MULTIPLY_REWARD, adRewardMulti);
         diamondText?.SetNumber(UserDataManager.Instance.DiamondNum);
         adImage?.SetActive(false);
         noAdImage?.SetActive(true);
@@ -101,26 +106,31 @@ public class CompletePanel : Component
         diamond.LocalScale = zero;
         getButton.Transform.LocalScale = zero;
         adButton.Transform.LocalScale = zero;
-        var seq = Scene.Tweens.Sequence().SetLink(GameObject);
+        var seq = introSequence = Scene.Tweens.Sequence().SetLink(GameObject);
         seq.Append(title.TweenScale(1f, 0.2f).SetEase(Ease.InQuad));
         seq.Append(titleText.Transform.TweenScale(1f, 0.2f).SetEase(Ease.InQuad));
         seq.Append(diamond.TweenScale(1f, 0.2f).SetEase(Ease.InQuad).OnComplete(() => diamondParticle?.SetActive(true)));
         seq.Append(getButton.Transform.TweenScale(0.9f, 0.2f).SetEase(Ease.InQuad));
         seq.AppendCallback(ShowAdButton);
         seq.AppendCallback(PulseGetButton);
+        seq.OnComplete(() => introSequence = null);
     }
 
     private void ShowAdButton()
     {
-        if (curLevelType != LevelType.reward || adButton == null) return;
-        var t = adButton.Transform;
-        t.TweenScale(0.9f, 0.2f).SetEase(Ease.InQuad)
-            .OnComplete(() => adButtonTween = t.TweenScale(1f, 0.3f).SetLoops(-1, LoopType.Yoyo));
+        if (curLevelType != LevelType.reward || adButton == null || IsGetPressed) return;
+        var button = adButton;
+        button.Transform.TweenScale(0.9f, 0.2f).SetEase(Ease.InQuad)
+            .OnComplete(() =>
+            {
+                // Taken or put away while it grew: it stays still.
+                if (button.ActiveSelf && !IsGetPressed) adButtonTween = button.Transform.TweenScale(1f, 0.3f).SetLoops(-1, LoopType.Yoyo);
+            });
     }
 
     private void PulseGetButton()
     {
-        if (curLevelType != LevelType.normal || getButton == null) return;
+        if (curLevelType != LevelType.normal || getButton == null || IsGetPressed) return;
         getButtonTween = getButton.Transform.TweenScale(1f, 0.3f).SetLoops(-1, LoopType.Yoyo);
     }
 
@@ -175,6 +185,11 @@ public class CompletePanel : Component
 
     public void OnClickGetButton(GameObject obj)
     {
+        if (IsGetPressed) return;
+        IsGetPressed = true;
+        // A tap while the intro still plays lands it at once, so it cannot grow Get back afterwards.
+        introSequence?.Kill(complete: true);
+        introSequence = null;
         getButtonTween?.Kill();
         getButtonTween = null;
         adButtonTween?.Kill();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Huedasher.Engine;
 
 namespace Huedasher.Game;
@@ -27,13 +26,13 @@ public class MainUi : Component
     public CanvasGroup? mainUiCanvas;
     public GameObject? toast;
     public Label? toastText;
-    public CanvasGroup? toastCanvas;
     [TemplateIgnore] public Sequence? mainUiSequence;
     [TemplateIgnore] public Sequence? hideMainShowGame;
-    [TemplateIgnore] public Sequence? toastSequence;
 
     /// <summary>Seconds a toast stays readable before it fades.</summary>
-    public const float ToastHoldSeconds = 1.4f;
+    public const float ToastHoldSeconds = ScreenToast.HoldSeconds;
+
+    private ScreenToast? toastNote;
 
     public bool IsPauseButtonShown { get; private set; }
 
@@ -87,9 +86,9 @@ public class MainUi : Component
         if (shopButton != null) UIEventListener.Get(shopButton, true).onClick = OnClickShopButton;
         shareButton = Transform.Find("mainUiContainer/shareButton")?.GameObject;
         if (shareButton != null) UIEventListener.Get(shareButton, true).onClick = OnClickShareButton;
-        toast = Transform.Find("toast")?.GameObject;
-        toastText = Transform.Find("toast/Text")?.GameObject.GetComponent<Label>();
-        if (toast != null) toastCanvas = toast.GetComponent<CanvasGroup>() ?? toast.AddComponent<CanvasGroup>();
+        toastNote = ScreenToast.Find(this, "toast");
+        toast = toastNote?.Root;
+        toastText = toastNote?.Text;
         shopButtonText = Transform.Find("mainUiContainer/shopButton/Text")?.GameObject.GetComponent<Label>();
         newText = Transform.Find("mainUiContainer/Text")?.GameObject.GetComponent<Label>();
         diamond = Transform.Find("mainUiContainer/diamond");
@@ -173,10 +172,14 @@ public class MainUi : Component
         diamondNum?.SetNumber(ShownDiamondNum);
     }
 
-    /// <summary>Finished levels, not layouts: nine finished levels read "level 10".</summary>
+    /// <summary>
+    /// Finished levels, not layouts: nine finished levels read "Level 10". A --level session names the level
+    /// it plays instead, since its numbers are what the player asked for.
+    /// </summary>
     public void RefreshLevelText()
     {
-        if (levelText != null) levelText.Text = "level " + (LevelManager.TotalFinishLevel + 1).ToString(CultureInfo.InvariantCulture);
+        int session = LevelManager.Instance?.SessionLevel ?? 0;
+        ScreenText.Set(levelText, LanguageManager.LEVEL_NUMBER, session > 0 ? session : LevelManager.TotalFinishLevel + 1);
     }
 
     public void PlayMainAudio()
@@ -214,32 +217,9 @@ public class MainUi : Component
     public void OnClickShareButton(GameObject obj) => ShareManager.Instance?.ShowShareMenue();
 
     /// <summary>A short note above the menu in the current language; a new one replaces the one showing.</summary>
-    public void ShowToast(string key)
-    {
-        if (toast == null || toastCanvas == null) return;
-        toastSequence?.Kill();
-        ScreenText.Set(toastText, key);
-        var canvas = toastCanvas;
-        canvas.Alpha = 0f;
-        canvas.BlocksRaycasts = false;
-        toast.SetActive(true);
-        // Real time, so the note also goes away while the game is paused.
-        var seq = Scene.Tweens.Sequence().SetLink(GameObject);
-        seq.Append(Scene.Tweens.To(() => canvas.Alpha, a => canvas.Alpha = a, 1f, 0.15f));
-        seq.AppendInterval(ToastHoldSeconds);
-        seq.Append(Scene.Tweens.To(() => canvas.Alpha, a => canvas.Alpha = a, 0f, 0.3f));
-        seq.AppendCallback(HideToast);
-        seq.SetUpdate(true);
-        toastSequence = seq;
-    }
+    public void ShowToast(string key) => toastNote?.Show(key);
 
-    public bool IsToastShown => toast != null && toast.ActiveSelf;
-
-    private void HideToast()
-    {
-        toastSequence = null;
-        toast?.SetActive(false);
-    }
+    public bool IsToastShown => toastNote is { IsShown: true };
 
     private void ShowMainTween()
     {

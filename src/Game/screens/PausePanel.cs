@@ -12,6 +12,9 @@ public class PausePanel : Component
     public GameObject? resumeButton;
     public Label? resumeButtonText;
 
+    /// <summary>The time scale the run had when the pause froze it.</summary>
+    private float resumeTimeScale = 1f;
+
     protected override void Awake()
     {
         panelRoot = Transform.Find("panelBg");
@@ -29,7 +32,7 @@ public class PausePanel : Component
 
     protected override void Start()
     {
-        Util.PauseGame();
+        resumeTimeScale = Util.PauseGame();
         if (panelRoot == null) return;
         panelRoot.LocalScale = System.Numerics.Vector3.Zero;
         TweenTools.Instance.SetPanelScaleTween(panelRoot, 1f, 0.9f, 0.2f, 0.2f).SetUpdate(true);
@@ -38,7 +41,7 @@ public class PausePanel : Component
     public void OnClickResumeButton(GameObject obj)
     {
         UIManager.Instance?.PopUi();
-        Util.ContinueGame();
+        Util.ContinueGame(resumeTimeScale);
     }
 
     public void OnClickMainMenue(GameObject obj)

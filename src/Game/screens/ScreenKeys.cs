@@ -6,7 +6,8 @@ namespace Huedasher.Game;
 /// Keyboard (and a pad, which the host maps onto these keys) for the screens: Escape pauses and resumes the
 /// run, Enter presses the primary button of what is shown (start on the menu, resume when paused, Get when a
 /// level is complete), Space taps the menu to start the run or a screen that is one tap area, and the arrows
-/// frame the screen's buttons for Enter or Space to press (<see cref="ButtonFocus"/>).
+/// frame the screen's buttons for Enter or Space to press (<see cref="ButtonFocus"/>). A key presses a button
+/// the way a tap would and only when a tap could: shown, grown in, taking input and not covered.
 /// </summary>
 public class ScreenKeys : Component
 {
@@ -45,25 +46,7 @@ public class ScreenKeys : Component
         };
     }
 
-    /// <summary>
-    /// Space is the keyboard's tap: on the menu it starts the run (and is taken, so the runner does not also
-    /// switch colour), and on a screen with no buttons of its own, such as the failed screen, it taps that screen.
-    /// </summary>
-    private void OnSpace()
-    {
-        var main = MainUi.Instance;
-        var top = UIManager.Instance?.PeekUi();
-        if (top == null)
-        {
-            if (main is { IsMainUiShown: true } && Scene.Input.TakeKeyDown(Key.Space)) main.StartRun();
-            return;
-        }
-        var screen = FocusScreen();
-        if (screen?.GetComponent<UIEventListener>()?.onClick != null && focus.HasNoButtons(screen) && Scene.Input.TakeKeyDown(Key.Space))
-            Scene.Ui.Click(screen);
-    }
-
-    private static void OnEscape()
+    private void OnEscape()
     {
         var ui = UIManager.Instance;
         var main = MainUi.Instance;
@@ -71,15 +54,14 @@ public class ScreenKeys : Component
         var top = ui.PeekUi();
         if (top?.type == UIType.UI_PAUSE)
         {
-            top.obj?.GetComponent<PausePanel>()?.OnClickResumeButton(top.obj);
+            Press(top.obj?.GetComponent<PausePanel>()?.resumeButton);
             return;
         }
         // Only a running level can be paused: the HUD's button is what decides.
-        if (top == null && main.IsPauseButtonShown && main.pauseButton is { ActiveInHierarchy: true } button)
-            main.OnClickPauseButton(button);
+        if (top == null && main.IsPauseButtonShown) Press(main.pauseButton);
     }
 
-    private static void OnEnter()
+    private void OnEnter()
     {
         var ui = UIManager.Instance;
         var main = MainUi.Instance;
@@ -87,19 +69,34 @@ public class ScreenKeys : Component
         var top = ui.PeekUi();
         if (top == null)
         {
-            if (main.IsMainUiShown) main.StartRun();
+            // The menu's tap area, as a tap on the menu outside its buttons.
+            if (main.IsMainUiShown) Press(main.mainUiRoot);
             return;
         }
-        if (top.obj == null) return;
         switch (top.type)
         {
             case UIType.UI_PAUSE:
-                top.obj.GetComponent<PausePanel>()?.OnClickResumeButton(top.obj);
+                Press(top.obj?.GetComponent<PausePanel>()?.resumeButton);
                 break;
             case UIType.UI_COMPLETE:
-                var panel = top.obj.GetComponent<CompletePanel>();
-                if (panel?.getButton?.GetComponent<UIEventListener>()?.onClick is { } click) click(panel.getButton);
+                Press(top.obj?.GetComponent<CompletePanel>()?.getButton);
                 break;
         }
     }
+
+    /// <summary>
+    /// Space is the keyboard's tap: on the menu it taps the menu's tap area, which starts the run (the press is
+    /// then taken, so the runner does not also switch colour), and on a screen with no buttons of its own, such
+    /// as the failure screen, it taps that screen.
+    /// </summary>
+    private void OnSpace()
+    {
+        var main = MainUi.Instance;
+        var top = UIManager.Instance?.PeekUi();
+        GameObject? screen = top == null ? (main is { IsMainUiShown: true } ? main.mainUiRoot : null)
+            : focus.HasNoButtons(FocusScreen()) ? top.obj : null;
+        if (Press(screen)) Scene.Input.TakeKeyDown(Key.Space);
+    }
+
+    private bool Press(GameObject? button) => Scene.Ui.Press(button);
 }

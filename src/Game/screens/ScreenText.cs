@@ -1,3 +1,4 @@
+using System.Globalization;
 using Huedasher.Engine;
 
 namespace Huedasher.Game;
@@ -10,6 +11,15 @@ public static class ScreenText
         var lang = LanguageManager.Instance;
         if (label == null || lang == null) return;
         label.Text = lang.GetLanguageByKey(key);
+        label.Font = lang.GetCurFontPath();
+    }
+
+    /// <summary>A text with a number in it ("Level {0}"): the number goes where the language puts it.</summary>
+    public static void Set(Label? label, string key, int number)
+    {
+        var lang = LanguageManager.Instance;
+        if (label == null || lang == null) return;
+        label.Text = lang.GetLanguageByKey(key).Replace(LanguageManager.NumberSlot, number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         label.Font = lang.GetCurFontPath();
     }
 }

@@ -63,6 +63,7 @@ public partial class ShopPanel : Component
     protected override void Start()
     {
         InitSkinUi();
+        RefreshUnlockButton();
         ShowTween();
         StartCoroutine(SetSliderBorder());
         RefreshDiamondText();
@@ -111,6 +112,7 @@ public partial class ShopPanel : Component
         isTimingAd = IsTimingOn();
         timeText?.GameObject.SetActive(isTimingAd);
         randomAnimComplete = RandomAnimComplete;
+        InitUnlockFeedback();
     }
 
     private T? Find<T>(string path) where T : class => Transform.Find(path)?.GameObject.GetComponent<T>();
@@ -231,13 +233,25 @@ public partial class ShopPanel : Component
 
     public void RefreshDiamondText() => diamondNum?.SetNumber(UserDataManager.Instance.DiamondNum);
 
-    /// <summary>Buys a random skin not owned yet; too few diamonds, or nothing left to buy, does nothing.</summary>
+    /// <summary>
+    /// Buys a random skin not owned yet. Too few diamonds buy nothing and say so; with nothing left to buy
+    /// the button is inactive and shows it.
+    /// </summary>
     public void OnClickGetSkin(GameObject obj)
     {
         var skins = SkinDataManager.Instance;
         // Taps that land in the same frame as a paid one must not pay again before the mask is up.
-        if (isClosing || IsShowingRandomEff || skins == null || skins.HaveUnlockAllSkin()) return;
-        if (UserDataManager.Instance.DiamondNum < unlockPrice) return;
+        if (isClosing || IsShowingRandomEff || skins == null) return;
+        if (skins.HaveUnlockAllSkin())
+        {
+            RefreshUnlockButton();
+            return;
+        }
+        if (UserDataManager.Instance.DiamondNum < unlockPrice)
+        {
+            ShowNotEnoughDiamonds();
+            return;
+        }
         getSkinId = skins.GetSkinRandom();
         UserDataManager.Instance.OperateDiamondNum(-unlockPrice);
         StartShowRandomEff();
@@ -269,6 +283,7 @@ public partial class ShopPanel : Component
         ClickSkin(cell);
         MoveToUiItem(cell);
         RefreshShowImage();
+        RefreshUnlockButton();
     }
 
     /// <summary>Once only: the backdrop clears, the balance hides, the body slides out and the panel is popped.</summary>

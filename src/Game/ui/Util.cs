@@ -37,16 +37,23 @@ public static class Util
     /// <summary>Vibrates unless the player switched vibration off.</summary>
     public static void ShakeMobile() => Vibration.Request();
 
-    /// <summary>Freezes game time and holds the looping sounds.</summary>
-    public static void PauseGame()
+    /// <summary>Freezes game time and holds the looping sounds; returns the time scale to continue with.</summary>
+    public static float PauseGame()
     {
+        float before = GameContext.Scene.Time.TimeScale;
         SetTimeScale(0f);
         AudioManager.Instance?.PauseAllSources();
+        return before;
     }
 
-    public static void ContinueGame()
+    /// <summary>
+    /// Lets game time run again at <paramref name="timeScale"/>, the scale the pause froze (a waiting tutorial
+    /// or a slow-down keeps its slow motion), and plays the held sounds on.
+    /// </summary>
+    public static void ContinueGame(float timeScale = 1f)
     {
-        SetTimeScale(1f);
+        // Never continue into a frozen game.
+        SetTimeScale(timeScale > 0f ? timeScale : 1f);
         AudioManager.Instance?.UnPauseAllSources();
     }
 

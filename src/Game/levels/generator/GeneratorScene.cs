@@ -23,6 +23,8 @@ public static class GeneratorScene
     {
         options ??= new GeneratorSceneOptions();
         GameContext.Use(scene);
+        // A tool's terminal also tells which levels it saved (module picks stay debug lines).
+        scene.Log.WriterLevel = LogLevel.Info;
         scene.Resources.Components.RegisterAssembly(typeof(GeneratorScene).Assembly);
         scene.Physics.Gravity = GameScene.RunGravity;
         scene.Render.MaterialResolver = scene.Resources.LoadMaterial;

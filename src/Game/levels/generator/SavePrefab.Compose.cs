@@ -91,7 +91,7 @@ public partial class SavePrefab
                 return;
             }
             lastColor = Field(materialNames[chosen], 3)!;
-            Scene.Log.Error(chosen.ToString(CultureInfo.InvariantCulture));
+            Scene.Log.Debug(chosen.ToString(CultureInfo.InvariantCulture));
         }
 
         var name = materialNames[chosen];

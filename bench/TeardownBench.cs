@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Huedasher.Engine;
+using Huedasher.Game;
+
+namespace Huedasher.Bench;
+
+/// <summary>
+/// Rebuilding a made-up level of plain boards at two sizes, the way a player waits for it (back to the menu,
+/// the old level goes, the file is read and built, the frame that spawns the character). Time per 10k boards
+/// stays the same at both sizes when building and teardown are linear in the level's size.
+/// </summary>
+public static class TeardownBench
+{
+    private const int Small = 10_000;
+    private const int Large = 100_000;
+
+    public static IEnumerable<Row> Run(bool quick)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "huedasher-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            double small = PerTenThousand(dir, Small, quick ? 5 : 15, warm: true);
+            double large = PerTenThousand(dir, Large, quick ? 2 : 5, warm: false);
+            yield return Informational($"rebuild a level of {Small / 1000}k boards, per 10k boards, median", small);
+            yield return Informational($"rebuild a level of {Large / 1000}k boards, per 10k boards, median", large);
+            yield return Row.AtMost($"rebuild time per board, {Large / 1000}k boards against {Small / 1000}k", large / small, 1.5, "×", "0.00");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Row Informational(string name, double ms) =>
+        new(name, ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms", "none", "-", true);
+
+    /// <summary>Median rebuild time of a level of <paramref name="boards"/> boards, in ms per 10k boards.</summary>
+    private static double PerTenThousand(string dir, int boards, int rounds, bool warm)
+    {
+        var file = Path.Combine(dir, "Boards" + boards.ToString(CultureInfo.InvariantCulture) + ".json");
+        File.WriteAllText(file, BoardLevel(boards));
+        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        host.Log.Enabled = false;
+        GameScene.Build(host.Scene, new GameSceneOptions { LevelFile = file });
+        host.Step(3);
+        if (warm) FrameMeter.WarmUp(() => LevelBench.RebuildOnce(host));
+        else LevelBench.RebuildOnce(host);
+        var times = new List<double>(rounds);
+        for (int i = 0; i < rounds; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            LevelBench.RebuildOnce(host);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            host.Step();
+        }
+        times.Sort();
+        return times[times.Count / 2] * 10_000 / boards;
+    }
+
+    /// <summary>A level template of <paramref name="boards"/> yellow boards in a row, each with its collider and mesh.</summary>
+    private static string BoardLevel(int boards)
+    {
+        var sb = new StringBuilder(boards * 340);
+        sb.Append("{\"name\":\"Boards\",\"components\":[{\"type\":\"LevelControl\"}],\"children\":[");
+        sb.Append("{\"name\":\"bornPos\",\"transform\":{\"position\":[0,0.1,0]}}");
+        for (int i = 0; i < boards; i++)
+        {
+            sb.Append(",{\"name\":\"Board").Append(i).Append("\",\"layer\":\"Terrain\",\"transform\":{\"position\":[0,0,").Append(i * 4).Append("]},");
+            sb.Append("\"components\":[{\"type\":\"BoxCollider\",\"Center\":[0,-0.2,0],\"Size\":[3,0.4,4]},{\"type\":\"ColorBoard\"}],");
+            sb.Append("\"children\":[{\"name\":\"Mesh\",\"transform\":{\"position\":[0,-0.2,0],\"scale\":[3,0.4,4]},");
+            sb.Append("\"components\":[{\"type\":\"MeshRenderer\",\"MaterialPath\":\"Materials/board_y\"}]}]}");
+        }
+        return sb.Append("]}").ToString();
+    }
+}
