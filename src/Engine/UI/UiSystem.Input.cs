@@ -69,15 +69,22 @@ public sealed partial class UiSystem
         // Something blocking on top (a dimming mask, a panel) takes the turn, as it would take a press.
         if (!HitTest(pos, out var hit) || !hit.Interactable) return;
         var data = wheelData;
-        data.Canvas = hit.Canvas;
-        data.PressTarget = hit.Object;
-        data.Position = data.PressPosition = pos;
-        data.ReferencePosition = hit.Canvas!.ScreenToReference(pos);
-        data.Delta = data.ReferenceDelta = Vector2.Zero;
+        AimAt(data, hit, pos);
         data.ScrollDelta = notches;
         Dispatch(FindHandler(hit.Object!, PointerEvent.Scroll), PointerEvent.Scroll, data);
         data.PressTarget = null;
         data.Canvas = null;
+    }
+
+    /// <summary>Points event data that belongs to no press (a wheel turn, a key's press) at what a tap at <paramref name="point"/> hits.</summary>
+    private static void AimAt(PointerEventData data, in Hit hit, Vector2 point)
+    {
+        data.Canvas = hit.Canvas;
+        data.PressTarget = hit.Object;
+        data.Position = data.PressPosition = point;
+        data.ReferencePosition = hit.Canvas!.ScreenToReference(point);
+        data.Delta = data.ReferenceDelta = data.ScrollDelta = Vector2.Zero;
+        data.Dragging = false;
     }
 
     private void BeginPress(PointerTrack track, Vector2 pos)
