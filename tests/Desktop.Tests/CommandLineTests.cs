@@ -117,7 +117,7 @@ public class CommandLineTests
 
     /// <summary>A call of each listed option with a sample value for its placeholder.</summary>
     private static string[] Sample(string syntax) =>
-        syntax.Split(' ').Select(w => w switch { "N" => "3", "FILE" => syntax.StartsWith("--screenshot", StringComparison.Ordinal) ? "f.png" : "f.json", "DIR" => "d", "WxH" => "360x640", _ => w }).ToArray();
+        syntax.Split(' ').Select(w => w switch { "N" => "3", "FILE" => syntax.StartsWith("--screenshot", StringComparison.Ordinal) ? "f.png" : "f.json", "DIR" => "d", "WxH" => "360x640", "DATE" => "2026-03-14", _ => w }).ToArray();
 
     [Fact]
     public void Every_accepted_option_is_parsed_and_explained_in_the_help_and_the_readme()
