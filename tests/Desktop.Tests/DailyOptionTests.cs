@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Huedasher.Desktop.Tests;
 
-/// <summary>The command line's --daily: which dates it takes, what it cannot go with, and a headless run of a date's level.</summary>
+/// <summary>The command line's --daily: the dates it takes, and a headless run of a date's level (bad dates are rows of the option tests).</summary>
 public class DailyOptionTests
 {
     [Theory]
@@ -15,39 +15,6 @@ public class DailyOptionTests
         Assert.Null(r.Error);
         Assert.Equal(new DateOnly(year, month, day), r.Options!.DailyDate);
         Assert.Null(CommandLine.Parse([]).Options!.DailyDate);
-    }
-
-    [Theory]
-    [InlineData(new[] { "--daily", "2026-02-30" }, "--daily needs a date written yyyy-MM-dd")]
-    [InlineData(new[] { "--daily", "2027-02-29" }, "not '2027-02-29'")]
-    [InlineData(new[] { "--daily", "14.03.2026" }, "not '14.03.2026'")]
-    [InlineData(new[] { "--daily", "2026-3-14" }, "yyyy-MM-dd")]
-    [InlineData(new[] { "--daily", "20260314" }, "yyyy-MM-dd")]
-    [InlineData(new[] { "--daily", " 2026-03-14" }, "yyyy-MM-dd")]
-    [InlineData(new[] { "--daily", "today" }, "yyyy-MM-dd")]
-    [InlineData(new[] { "--daily" }, "--daily needs a value")]
-    [InlineData(new[] { "--daily", "--headless" }, "--daily needs a value")]
-    [InlineData(new[] { "--daily", "2026-03-14", "--daily", "2026-03-15" }, "more than once")]
-    [InlineData(new[] { "--daily", "2026-03-14", "--level", "2" }, "--daily plays the level of the day and cannot be combined with --level")]
-    [InlineData(new[] { "--level-file", "f.json", "--daily", "2026-03-14" }, "cannot be combined with --level-file")]
-    [InlineData(new[] { "--tool", "generator", "--daily", "2026-03-14" }, "--tool generator runs a tool and cannot be combined with --daily")]
-    [InlineData(new[] { "--demo", "--daily", "2026-03-14" }, "cannot be combined with --daily")]
-    public void Bad_dates_and_clashing_options_are_errors(string[] args, string fragment)
-    {
-        var r = CommandLine.Parse(args);
-        Assert.Null(r.Options);
-        Assert.Contains(fragment, r.Error);
-    }
-
-    [Theory]
-    [InlineData("--daily", "2026-13-01")]
-    [InlineData("--daily", "2026-03-14", "--level", "3")]
-    public void The_game_exits_two_with_the_usage_on_a_bad_date(params string[] args)
-    {
-        var run = GameProcess.Run(args);
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("error: --daily", run.Stderr);
-        Assert.Contains("Usage:", run.Stderr);
     }
 
     [Fact]

@@ -59,20 +59,15 @@ public class DailyLevelTests(ITestOutputHelper output)
 
     // Pinned: a player on another build or machine must get the same level on the same date.
     [Theory]
-    [InlineData("2026-03-14", 20260314)]
-    [InlineData("0001-01-01", 10101)]
-    [InlineData("9999-12-31", 99991231)]
-    public void The_seed_comes_from_the_date_number_through_a_fixed_mix(string date, int number)
+    [InlineData("2026-03-14", "20260314", -1_435_755_150)]
+    [InlineData("2026-03-15", "20260315", 364_141_556)]
+    [InlineData("0001-01-01", "00010101", -1_980_990_577)]
+    [InlineData("9999-12-31", "99991231", 774_255_421)]
+    public void The_key_and_seed_of_a_date_never_change(string date, string key, int seed)
     {
-        var d = Date(date);
-        Assert.Equal(number, DailyLevel.DateNumber(d));
-        Assert.Equal(number.ToString("D8", CultureInfo.InvariantCulture), DailyLevel.DateKey(d));
-        Assert.Equal(DailyLevel.Seed(d), DailyLevel.Seed(Date(date)));
-        Assert.NotEqual(DailyLevel.Seed(d), DailyLevel.Seed(d.AddDays(d.Year < 9999 ? 1 : -1)));
+        Assert.Equal(key, DailyLevel.DateKey(Date(date)));
+        Assert.Equal(seed, DailyLevel.Seed(Date(date)));
     }
-
-    [Fact]
-    public void The_seed_of_a_known_date_never_changes() => Assert.Equal(-1_435_755_150, DailyLevel.Seed(Date("2026-03-14")));
 
     [Fact]
     public void Thirty_days_in_a_row_give_thirty_different_levels()

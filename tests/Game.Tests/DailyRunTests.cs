@@ -214,6 +214,53 @@ public class DailyRunTests
     }
 
     [Fact]
+    public void Leaving_through_the_pause_panel_books_nothing_and_the_menu_comes_back_with_the_numbered_level()
+    {
+        using var game = Menu(p => p.SetInt("CUR_LEVEL", 5), bot: false);
+        TapDaily(game);
+        game.Host.Step(60);
+        game.Host.TapUi("UIRoot/MainUi/gameUi/pauseButton");
+        Assert.True(game.Host.StepUntil(() => Top?.type == UIType.UI_PAUSE, 10), "pause panel");
+        game.Host.Step(60);
+        game.Host.TapUi(Top!.obj!.Transform.GetPath() + "/panelBg/homeButton");
+        Assert.True(game.Host.StepUntil(() => Top == null && MainUi.Instance!.IsMainUiShown, 60), "back to the menu");
+        game.Host.Step(2);
+        Assert.Equal("Level5", game.LevelName);
+        Assert.False(game.Prefs.HasKey(DayKey));
+        Assert.Null(DailyButton.ShownBest);
+    }
+
+    [Theory]
+    [InlineData("module/Start.json")]
+    [InlineData("module/End_r.json", "module/End_y.json")]
+    public void A_library_that_cannot_make_a_playable_track_keeps_the_numbered_level_and_says_why(params string[] missing)
+    {
+        using var content = new TempDataDir();
+        CopyFolder(ContentPaths.FindContentRoot()!, content.Path);
+        foreach (var file in missing) File.Delete(Path.Combine(content.Path, file));
+        using var host = new HeadlessHost(new HostOptions { Seed = 1, RethrowExceptions = true, ContentRoot = content.Path });
+        GameScene.Build(host.Scene, new GameSceneOptions());
+        host.Step(60);
+        host.TapUi(Button);
+        host.Step(3);
+        var level = LevelManager.Instance!.CurLevelControl!;
+        Assert.Equal("Level1", level.Name);
+        Assert.False(level.IsLevelStart);
+        Assert.False(LevelManager.Instance.IsDailyLevel);
+        Assert.True(MainUi.Instance!.IsMainUiShown);
+        Assert.True(host.Log.Contains(LogLevel.Error, "has no start or no finish"), string.Join("\n", host.Log.Entries.Select(e => e.Message)));
+        Assert.Empty(host.Scene.Preferences.Keys);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    [Fact]
     public void A_save_from_before_loads_unchanged_and_keeps_every_value_through_a_daily_run()
     {
         using var dir = new TempDataDir();

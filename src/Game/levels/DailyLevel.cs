@@ -80,8 +80,23 @@ public static class DailyLevel
         }
         var template = TemplateReader.Parse(json, name, resources.Components, log);
         if (template == null) return null;
+        // A library without its start or end pieces composes a track no one can start or finish.
+        if (!HasChild(template, "bornPos") || !(HasChild(template, LastSegment(tool.finalPathR)) || HasChild(template, LastSegment(tool.finalPathY))))
+        {
+            log.Error($"The level of the day {date.ToString(DateFormat, CultureInfo.InvariantCulture)} has no start or no finish: the module library lacks '{tool.firstPath}' or its end pieces.");
+            return null;
+        }
         return new DailyBuild(date, json, template, TrackOf(template, tool.materialNames));
     }
+
+    private static bool HasChild(Template template, string name)
+    {
+        foreach (var child in template.Root.Children)
+            if (child.Name == name) return true;
+        return false;
+    }
+
+    private static string LastSegment(string path) => path[(path.LastIndexOf('/') + 1)..];
 
     /// <summary>The track's centre line: the start, every placed module and the end piece, in the order they were laid.</summary>
     private static DailyTrack TrackOf(Template template, List<string> libraryNames)
