@@ -27,6 +27,7 @@ public static class CommandLine
     [
         new("--level N", $"start at level N of the sequence (1 to {LevelManager.ShippedLevelNum}); stored progress is otherwise untouched"),
         new("--level-file FILE", "play the level template in FILE"),
+        new("--daily DATE", "play the level of the day of DATE (yyyy-MM-dd), the same for everyone"),
         new("--seed N", "seed the random source with the integer N"),
         new("--data-dir DIR", "keep saves (prefs.json), the analytics journal and screenshots in DIR\n(default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)"),
         new("--no-analytics", "write no analytics journal (analytics.jsonl in the data folder)"),
@@ -99,6 +100,13 @@ public static class CommandLine
                 case "--level-file":
                     if (TakeValue(args, ref i, arg, out var file, out error)) o = o with { LevelFile = file };
                     break;
+                case "--daily":
+                    if (TakeValue(args, ref i, arg, out var dateText, out error))
+                    {
+                        if (DailyLevel.TryParseDate(dateText, out var date)) o = o with { DailyDate = date };
+                        else error = $"--daily needs a date written {DailyLevel.DateFormat}, such as 2026-03-14, not '{dateText}'";
+                    }
+                    break;
                 case "--data-dir":
                     if (TakeValue(args, ref i, arg, out var dir, out error)) o = o with { DataDirectory = dir };
                     break;
@@ -140,6 +148,8 @@ public static class CommandLine
             return Fail("--tool levels always uses the generator's fixed seed and cannot be combined with --seed");
         if (o.Level != null && o.LevelFile != null)
             return Fail("--level plays a level of the sequence and cannot be combined with --level-file");
+        if (o.DailyDate != null && (o.Level != null || o.LevelFile != null))
+            return Fail($"--daily plays the level of the day and cannot be combined with {(o.Level != null ? "--level" : "--level-file")}");
         if (o.Headless && o.ScreenshotFile != null)
             return Fail("--screenshot needs the window and cannot be combined with --headless");
         if (o.Headless && o.WindowWidth != null)
@@ -150,7 +160,7 @@ public static class CommandLine
     /// <summary>The first option that only means something to the game itself, as an error after <paramref name="mode"/>.</summary>
     private static string? GameOnly(LaunchOptions o, string mode)
     {
-        string? option = o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.Autoplay ? "--autoplay" : o.StartRun ? "--start-run" : null;
+        string? option = o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.DailyDate != null ? "--daily" : o.Autoplay ? "--autoplay" : o.StartRun ? "--start-run" : null;
         return option == null ? null : $"{mode} and cannot be combined with {option}";
     }
 

@@ -5,7 +5,8 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// Seam between the command line and what runs: the game (a level of the numbered sequence with --level, a
-/// level file, or else the numbered sequence from the stored progress), the level generator tool or the engine demo.
+/// level file, a date's level of the day, or else the numbered sequence from the stored progress), the level
+/// generator tool or the engine demo.
 /// </summary>
 public static class GameLauncher
 {
@@ -42,6 +43,12 @@ public static class GameLauncher
             // The session starts there; stored progress changes only when a level is finished and booked.
             Console.Out.WriteLine($"Starting at level {level}.");
             var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
+            populate = scene => GameScene.Build(scene, gameOptions);
+        }
+        else if (options.DailyDate is DateOnly day)
+        {
+            Console.Out.WriteLine($"Playing the level of the day of {day.ToString(DailyLevel.DateFormat, System.Globalization.CultureInfo.InvariantCulture)}.");
+            var gameOptions = new GameSceneOptions { DailyDate = day, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
         else

@@ -5,6 +5,9 @@ public sealed record LaunchOptions
 {
     public int? Level { get; init; }
     public string? LevelFile { get; init; }
+
+    /// <summary>Play this date's level of the day (--daily yyyy-MM-dd).</summary>
+    public DateOnly? DailyDate { get; init; }
     public int? Seed { get; init; }
     public string? DataDirectory { get; init; }
     public bool Autoplay { get; init; }

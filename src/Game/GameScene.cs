@@ -15,6 +15,9 @@ public sealed class GameSceneOptions
     /// </summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>Play this date's level of the day, every time a level is built, instead of the numbered sequence.</summary>
+    public DateOnly? DailyDate { get; init; }
+
     /// <summary>Start the run at once instead of waiting for the first tap (bots, tests).</summary>
     public bool StartRunImmediately { get; init; }
 
@@ -108,6 +111,7 @@ public static class GameScene
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         levels.startLevel = options.StartLevel ?? 0;
+        levels.dailyDate = options.DailyDate;
         if (options.StartRunImmediately || options.Autoplay) managers.AddComponent<RunAutoStart>();
         if (options.Autoplay) managers.AddComponent<AutoPlayer>();
     }

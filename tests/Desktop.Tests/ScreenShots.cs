@@ -13,13 +13,18 @@ public static class ScreenShots
     public static PngImage Shoot(string language, string name, params string[] args) => Shoot(language, name, null, args);
 
     /// <param name="started">Told the game's process id once it runs (to find its window).</param>
-    public static PngImage Shoot(string language, string name, Action<int>? started, params string[] args)
+    public static PngImage Shoot(string language, string name, Action<int>? started, params string[] args) =>
+        ShootWithPrefs(language, "", name, started, args);
+
+    /// <param name="prefs">More stored values, as JSON members (<c>"KEY": value</c>, comma-separated).</param>
+    /// <param name="started">Told the game's process id once it runs (to find its window).</param>
+    public static PngImage ShootWithPrefs(string language, string prefs, string name, Action<int>? started, params string[] args)
     {
         Directory.CreateDirectory(ShotFolder);
         var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
         File.Delete(shot);
         using var data = new TempDir();
-        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\" }\n");
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\"" + (prefs.Length > 0 ? ", " + prefs : "") + " }\n");
         var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
         all.AddRange(args);
         var run = GameProcess.Run(all.ToArray(), withoutDisplay: false, started);
