@@ -121,7 +121,7 @@ public class ScreenContrastTests
     }
 
     /// <summary>What an image draws at a canvas point: its colour, times its picture's pixel there; null when the point is outside.</summary>
-    private static Color? ColourAt(Image image, Vector2 point)
+    internal static Color? ColourAt(Image image, Vector2 point)
     {
         var rect = image.GameObject.GetComponent<RectTransform>()!.GetWorldRect();
         if (!rect.Contains(point)) return null;
@@ -152,7 +152,7 @@ public class ScreenContrastTests
         }
     }
 
-    private static Color Over(Color top, Color under) => new(
+    internal static Color Over(Color top, Color under) => new(
         top.R * top.A + under.R * (1f - top.A),
         top.G * top.A + under.G * (1f - top.A),
         top.B * top.A + under.B * (1f - top.A));
