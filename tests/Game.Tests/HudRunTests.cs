@@ -126,14 +126,21 @@ public class HudRunTests
         var diamonds = new List<DiamondProp>();
         game.Level.GameObject.GetComponentsInChildren(diamonds);
         Assert.Equal("0", Counter());
+        var counter = GameContext.Scene.FindIncludingInactive(Hud + "runDiamond")!.Transform;
         var counts = new HashSet<string>();
+        int sinceChange = int.MaxValue;
         for (int i = 0; i < 60 * 12; i++)
         {
+            var before = Counter();
             game.Host.Step();
             int left = diamonds.Count(d => !d.GameObject.IsDestroyed);
             // What the runner took off the track is what the counter says, frame by frame.
             Assert.Equal((diamonds.Count - left).ToString(System.Globalization.CultureInfo.InvariantCulture), Counter());
             counts.Add(Counter());
+            // Each pickup pops the counter, and it settles back within a third of a second.
+            sinceChange = Counter() != before ? 0 : sinceChange == int.MaxValue ? sinceChange : sinceChange + 1;
+            if (sinceChange == 0) Assert.True(counter.LocalScale.X > 1.15f, $"scale {counter.LocalScale.X} at a pickup");
+            if (sinceChange == 20) Assert.Equal(Vector3.One, counter.LocalScale);
         }
         Assert.True(counts.Count > 10, $"counts seen: {string.Join(", ", counts)}");
         Assert.Equal(game.Level.CurGetDiamond.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter());

@@ -5,8 +5,8 @@ namespace Huedasher.Game;
 
 /// <summary>
 /// The HUD's count of the diamonds picked up in this run (a relive keeps them). Each pickup pops the counter
-/// briefly. The pop is computed here rather than tweened, and the texts come ready-made, so a pickup allocates
-/// nothing. Its child "diamondNum" is the number.
+/// briefly; the pop is computed here rather than tweened, so a pickup allocates nothing (the runtime keeps the
+/// texts of small numbers). Its child "diamondNum" is the number.
 /// </summary>
 public class RunDiamondCounter : Component
 {
@@ -34,8 +34,6 @@ public class RunDiamondCounter : Component
         if (current != level)
         {
             level = current;
-            // Every count this level can reach gets its text now, not at the pickup.
-            if (current != null) NumberText.Prepare(CountDiamonds(current));
             SetShown(current?.CurGetDiamond ?? 0);
             popLeft = 0f;
             Transform.LocalScale = Vector3.One;
@@ -55,13 +53,6 @@ public class RunDiamondCounter : Component
     private void SetShown(int count)
     {
         Shown = count;
-        if (diamondNum != null) diamondNum.Text = NumberText.Of(count);
-    }
-
-    private static int CountDiamonds(LevelControl level)
-    {
-        var diamonds = new List<DiamondProp>();
-        level.GameObject.GetComponentsInChildren(diamonds, includeInactive: true);
-        return diamonds.Count + level.CurGetDiamond;
+        diamondNum?.SetNumber(count);
     }
 }
