@@ -45,7 +45,7 @@ public sealed class FontSet : IDisposable
         var baseName = Path.Combine(Path.GetDirectoryName(fontFolder) ?? "", resourcePath);
         string? file = null;
         foreach (var ext in FontExtensions)
-            if (File.Exists(baseName + ext)) { file = baseName + ext; break; }
+            if (GuardedFile.Problem(baseName + ext, GuardedFile.ContentLimit) == null) { file = baseName + ext; break; }
         if (file == null) log.Warning($"Font '{resourcePath}' not found; using the default font");
         font = file != null ? LoadFile(file) : Default;
         byKey[resourcePath] = font;
@@ -83,7 +83,7 @@ public sealed class FontSet : IDisposable
         foreach (var ext in FontExtensions)
         {
             var preferred = Path.Combine(folder, DefaultFontName + ext);
-            if (File.Exists(preferred)) return preferred;
+            if (GuardedFile.Problem(preferred, GuardedFile.ContentLimit) == null) return preferred;
         }
         var files = new List<string>();
         foreach (var f in Directory.EnumerateFiles(folder))

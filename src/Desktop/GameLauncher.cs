@@ -18,17 +18,8 @@ public static class GameLauncher
     {
         var log = new Log { Writer = Log.ConsoleWriter };
         if (options.Tool != null) return RunTool(options, log);
-        string dataDir;
-        try
-        {
-            dataDir = Path.GetFullPath(options.DataDirectory ?? ContentPaths.DefaultDataDirectory());
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"error: cannot use the data folder: {e.Message}");
-            return Program.ExitFailure;
-        }
+        using var dataLock = DataFolder.Take(options.DataDirectory, out var dataDir);
+        if (dataLock == null) return Program.ExitFailure;
         Console.Out.WriteLine("Saves: " + Path.Combine(dataDir, "prefs.json"));
         bool analytics = !options.NoAnalytics;
         Console.Out.WriteLine("Analytics journal: " + (analytics ? Path.Combine(dataDir, AnalyticsJournal.FileName) : "off"));
@@ -56,9 +47,14 @@ public static class GameLauncher
         else
         {
             string? levelFile = options.LevelFile;
-            if (levelFile != null && !File.Exists(levelFile))
+            string what = "";
+            var kind = levelFile == null ? FileKind.Regular : GuardedFile.KindOf(levelFile, out what);
+            if (kind != FileKind.Regular)
             {
-                Console.Error.WriteLine($"error: level file '{levelFile}' does not exist");
+                // A pipe or a device would hang the game or fill its memory; /dev/stdin gives its level only once.
+                Console.Error.WriteLine(kind == FileKind.Missing
+                    ? $"error: level file '{levelFile}' does not exist"
+                    : $"error: level file '{levelFile}' is {GuardedFile.NotRegular(what)}");
                 return Program.ExitFailure;
             }
             // Without a level file the game plays its numbered sequence from the stored progress.

@@ -27,7 +27,9 @@ public sealed class TextureCache : IDisposable
         if (byPath.TryGetValue(resourcePath, out var cached)) return cached;
         var file = Path.Combine(contentRoot, resourcePath + ".png");
         Texture2D texture = default;
-        if (File.Exists(file))
+        // raylib reads the whole file and would wait for ever on a pipe.
+        var problem = GuardedFile.Problem(file, GuardedFile.ContentLimit);
+        if (problem == null)
         {
             texture = Raylib.LoadTexture(file);
             if (texture.Id != 0)
@@ -37,7 +39,7 @@ public sealed class TextureCache : IDisposable
             }
             else log.Error($"Texture '{resourcePath}' could not be loaded from {file}");
         }
-        else log.Warning($"Texture '{resourcePath}' not found (looked for {file})");
+        else log.Warning($"Texture '{resourcePath}' not loaded: {file}: {problem}");
         byPath[resourcePath] = texture;
         return texture;
     }

@@ -63,9 +63,9 @@ public sealed class WindowHost : IDisposable
     private static unsafe void SetIcon(string contentRoot, Log log)
     {
         var file = Path.Combine(contentRoot, IconPath + ".png");
-        if (!File.Exists(file))
+        if (GuardedFile.Problem(file, GuardedFile.ContentLimit) is { } problem)
         {
-            log.Warning($"No window icon: {IconPath}.png is missing from the content folder");
+            log.Warning($"No window icon: {IconPath}.png: {problem}");
             return;
         }
         var image = Raylib.LoadImage(file);
@@ -212,7 +212,7 @@ public sealed class WindowHost : IDisposable
             captured = Capture(screenshotPath);
             Raylib.EndDrawing();
         }
-        scene.Preferences.Flush();
+        scene.Preferences.FlushAtExit();
         return screenshotPath == null || captured;
     }
 

@@ -20,7 +20,15 @@ public static class GameContext
     /// </summary>
     public static Func<DateTime> LocalNow { get; set; } = RealLocalNow;
 
+    /// <summary>
+    /// The same clock in universal time, which a change of time zone or daylight saving leaves alone. Tests
+    /// that move the zone move <see cref="LocalNow"/> without it.
+    /// </summary>
+    public static Func<DateTime> UtcNow { get; set; } = RealUtcNow;
+
     private static DateTime RealLocalNow() => DateTime.Now;
+
+    private static DateTime RealUtcNow() => DateTime.UtcNow;
 
     /// <summary>Makes <paramref name="current"/> the game's scene and names the game's physics layers.</summary>
     public static void Use(Scene current)
@@ -29,6 +37,7 @@ public static class GameContext
         if (scene == current) return;
         scene = current;
         LocalNow = RealLocalNow;
+        UtcNow = RealUtcNow;
         SceneChanged?.Invoke(current);
     }
 

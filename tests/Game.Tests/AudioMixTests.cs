@@ -12,7 +12,9 @@ public class AudioMixTests(ITestOutputHelper output)
 {
     private const string Chime = "Voices/" + AudioNameConst.GET_DIAMOND;
 
-    private static string Shipped(string name) => Path.Combine(ContentPaths.FindContentRoot()!, "Levels", name + ".json");
+    private static string Shipped(string name) => name.StartsWith("fixture:", StringComparison.Ordinal)
+        ? RunHarness.FixturePath(name["fixture:".Length..])
+        : Path.Combine(ContentPaths.FindContentRoot()!, "Levels", name + ".json");
 
     /// <summary>The bot plays the level to its finish; <paramref name="eachFrame"/> sees the scene after every frame.</summary>
     internal static LevelControl PlayToFinish(HeadlessHost host, string level, Action<Scene> eachFrame)
@@ -30,10 +32,11 @@ public class AudioMixTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("Level30")]
-    [InlineData("Level52")]
-    [InlineData("LevelBonus3")]
-    public void A_boost_run_sounds_at_most_four_chimes_at_once_and_every_pickup_is_heard(string level)
+    [InlineData("Level30", false)]
+    [InlineData("Level52", false)]
+    [InlineData("LevelBonus3", false)]
+    [InlineData("fixture:chimes", true)]
+    public void A_boost_run_sounds_at_most_four_chimes_at_once_and_every_pickup_is_heard(string level, bool packedToTheCap)
     {
         using var host = new HeadlessHost(new HostOptions { Seed = 1, RethrowExceptions = true });
         int most = 0;
@@ -50,8 +53,10 @@ public class AudioMixTests(ITestOutputHelper output)
             most = Math.Max(most, chimes);
         });
 
-        // The boost stacks pickups up to the cap (so the cap is what holds them), never past it.
-        Assert.Equal(VariableSourceManager.MaxVoicesPerClip, most);
+        // A boost through packed diamonds stacks pickups up to the cap (so the cap is what holds them); shipped
+        // levels space their diamonds, but never pass it either.
+        if (packedToTheCap) Assert.Equal(VariableSourceManager.MaxVoicesPerClip, most);
+        else Assert.InRange(most, 1, VariableSourceManager.MaxVoicesPerClip);
         Assert.Equal(control.CurGetDiamond, AudioManager.Instance!.CountPlayed(AudioNameConst.GET_DIAMOND));
         // The burst climbs, but stays within its range.
         Assert.InRange(highest, 1.2f, PitchChain.Highest + 1e-4f);

@@ -109,6 +109,13 @@ public class AutoPlayTests(ITestOutputHelper output)
     [InlineData("turnleft", 0)]
     [InlineData("turnright_boosted", 0)]
     [InlineData("longrun", 0)]
+    [InlineData("launch", 1)]
+    // The first arc would land on pink; a pad on the way throws the runner on to yellow: no tap at all.
+    [InlineData("launch_over", 0)]
+    [InlineData("slide", 0)]
+    // Both settle while the runner is already in the air, after showing the other colour on its line.
+    [InlineData("shuttle", 1)]
+    [InlineData("flicker", 1)]
     public void The_bot_finishes_the_fixtures_with_the_taps_they_need(string fixture, int taps)
     {
         var run = PlayFile(RunHarness.FixturePath(fixture));

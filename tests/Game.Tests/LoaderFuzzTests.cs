@@ -176,6 +176,85 @@ public class LoaderFuzzTests
         }
     }
 
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("rewritten")]
+    [InlineData("damaged")]
+    public void A_level_file_is_read_once_and_every_rebuild_plays_the_level_that_was_started(string change)
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, "mine.json");
+        File.Copy(RunHarness.FixturePath("straight"), file);
+        using var game = GameKit.Start(levelFile: file, startRun: false);
+        Assert.Equal("Straight", game.LevelName);
+
+        switch (change)
+        {
+            case "deleted": File.Delete(file); break;
+            case "rewritten": File.Copy(RunHarness.FixturePath("jump"), file, overwrite: true); break;
+            default: File.WriteAllText(file, "{ \"name\": "); break;
+        }
+        game.Rebuild();
+
+        Assert.Equal("Straight", game.LevelName);
+        Assert.NotNull(game.Level.curPlayer);
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>The first string value (or, for "name", a new first key) given a \u escape that is half of a UTF-16 pair.</summary>
+    private static byte[] WithLoneSurrogate(byte[] original, string how)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(original);
+        if (how == "name") return System.Text.Encoding.UTF8.GetBytes(text.Insert(text.IndexOf('{') + 1, "\"\\ud800\": 1, "));
+        var escape = how switch { "low" => "\\udc00", "pair" => "\\ud800\\u0041", _ => "\\ud800" };
+        var value = System.Text.RegularExpressions.Regex.Match(text, ":\\s*\"");
+        return System.Text.Encoding.UTF8.GetBytes(text.Insert(value.Index + value.Length, escape));
+    }
+
+    [Theory]
+    [InlineData("UIPanel/MainUi", "text", false)]
+    [InlineData("UIPanel/MainUi", "name", false)]
+    [InlineData("Levels/Level1", "text", false)]
+    [InlineData("Levels/Level1", "pair", false)]
+    [InlineData("Prefabs/Skins/Player1", "low", false)]
+    [InlineData("ScriptObjects/SkinDataObject", "text", false)]
+    [InlineData("ScriptObjects/LanguageObject", "text", false)]
+    [InlineData("Levels/Showcase", "text", true)]
+    [InlineData("Levels/Showcase", "name", true)]
+    public void A_lone_surrogate_escape_is_reported_in_one_line_naming_the_file_and_the_game_runs_on(string path, string how, bool asLevelFile)
+    {
+        using var overlay = new ContentOverlay(path);
+        var damaged = WithLoneSurrogate(overlay.OriginalBytes, how);
+        string? levelFile = null;
+        if (asLevelFile)
+        {
+            levelFile = Path.Combine(Path.GetDirectoryName(overlay.File)!, "Hand edited.json");
+            File.WriteAllBytes(levelFile, damaged);
+        }
+        else
+        {
+            overlay.Write(damaged);
+        }
+        var host = new HeadlessHost(new HostOptions { ContentRoot = overlay.Root });
+        try
+        {
+            GameScene.Build(host.Scene, new GameSceneOptions { LevelFile = levelFile, Autoplay = true });
+            host.Step(60);
+        }
+        catch (Exception ex)
+        {
+            throw new Xunit.Sdk.XunitException($"the game crashed: {ex}\n{Dump(host.Log)}");
+        }
+        finally
+        {
+            Close(host);
+        }
+        var named = asLevelFile ? "Hand edited.json" : path + ".json";
+        Assert.True(host.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains(named, StringComparison.Ordinal)
+            && e.Message.Contains("unpaired UTF-16 surrogate escape", StringComparison.Ordinal)), $"no one-line report naming {named}: {Dump(host.Log)}");
+        Assert.All(host.Log.Entries, e => Assert.DoesNotContain('\n', e.Message));
+    }
+
     /// <summary>Destroys the scene's objects so the managers' single instances do not outlive it.</summary>
     private static void Close(HeadlessHost host)
     {

@@ -283,5 +283,49 @@ public class PlayerDataTests
         Assert.Equal(0, UserDataManager.Instance.DiamondNum);
     }
 
+    [Theory]
+    [InlineData("{ \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4, \"X\": \"\\ud800\" }", false, 12, "Level3")]
+    [InlineData("{ \"\\udc00\": 1, \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4 }", false, 12, "Level3")]
+    [InlineData("{ \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4, \"X\": \"\\ud800\\u0041\" }", false, 12, "Level3")]
+    [InlineData("{ \"LOCAL_DIAMOND_NUM\": 30, \"CUR_LEVEL\": 4, \"HAVE_FINISH_MOST_LEVEL\": 3 }", true, 30, "Level4")]
+    public void A_hand_edited_save_the_parser_refuses_starts_the_game_from_its_backup(string json, bool byteOrderMark, int diamonds, string level)
+    {
+        using var dir = new TempDataDir();
+        var file = Path.Combine(dir.Path, PreferenceStore.FileName);
+        File.WriteAllBytes(file, [.. (byteOrderMark ? new byte[] { 0xEF, 0xBB, 0xBF } : []), .. System.Text.Encoding.UTF8.GetBytes(json)]);
+        File.WriteAllText(file + ".bak", "{ \"LOCAL_DIAMOND_NUM\": 12, \"CUR_LEVEL\": 3, \"HAVE_FINISH_MOST_LEVEL\": 2 }");
+
+        using var game = GameKit.Start(dataDir: dir.Path);
+
+        Assert.Equal(level, game.LevelName);
+        Assert.Equal(diamonds, UserDataManager.Instance.DiamondNum);
+        Assert.Equal(diamonds, MainUi.Instance!.ShownDiamondNum);
+        Assert.Equal(byteOrderMark ? 0 : 1, Directory.GetFiles(dir.Path, "prefs.json.corrupt-*").Length);
+    }
+
+    [Theory]
+    [InlineData("LOCAL_DIAMOND_NUM")]
+    [InlineData("CUR_LEVEL")]
+    [InlineData("CUR_LANGUAGE_TYPE")]
+    [InlineData("CUR_SELECTED_SKIN")]
+    [InlineData("NEXT_AD_REWARD_TIME")]
+    [InlineData("NEXT_AD_REWARD_TIME_UTC")]
+    public void A_huge_stored_value_is_cut_to_a_readable_length_in_its_one_warning(string key)
+    {
+        var garbage = "junk\n" + new string('9', 10_000_000);
+        using var game = GameKit.Start(p => p.SetString(key, garbage), startRun: false);
+        game.Host.Step(30);
+        // The shop reads the cooldown's end and the balance.
+        ScreenShopTests.OpenShop(game);
+
+        var warnings = game.Host.Log.Entries.Where(e => e.Message.Contains(key, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(warnings);
+        Assert.All(game.Host.Log.Entries, e =>
+        {
+            Assert.InRange(e.Message.Length, 1, 400);
+            Assert.DoesNotContain('\n', e.Message);
+        });
+    }
+
     private static void WritePrefs(TempDataDir dir, string json) => File.WriteAllText(Path.Combine(dir.Path, PreferenceStore.FileName), json);
 }

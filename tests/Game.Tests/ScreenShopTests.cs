@@ -11,11 +11,27 @@ public class ScreenShopTests
 
     private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Local);
 
-    /// <summary>A moving local clock for the cooldown; the real one is back with the next scene.</summary>
+    /// <summary>
+    /// A moving device clock for the cooldown: local time <see cref="Now"/> in a zone <see cref="Zone"/> ahead of
+    /// universal time. The real clocks are back with the next scene.
+    /// </summary>
     private sealed class Clock
     {
         public DateTime Now = Noon;
-        public Clock() => GameContext.LocalNow = () => Now;
+        public TimeSpan Zone = TimeSpan.FromHours(1);
+
+        public Clock()
+        {
+            GameContext.LocalNow = () => Now;
+            GameContext.UtcNow = () => DateTime.SpecifyKind(Now - Zone, DateTimeKind.Utc);
+        }
+
+        /// <summary>A new time zone (or a daylight-saving change): the local clock jumps, universal time does not.</summary>
+        public void MoveZone(TimeSpan by)
+        {
+            Zone += by;
+            Now += by;
+        }
     }
 
     internal static ShopPanel? Shop => UIManager.Instance!.GetUiByType(UIType.UI_SHOP)?.obj?.GetComponent<ShopPanel>();
@@ -486,6 +502,71 @@ public class ScreenShopTests
         clock.Now = Noon.AddMinutes(5);
         game.Host.Step();
         Assert.False(shop.isTimingAd);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(14, false)]
+    [InlineData(-1, false)]
+    [InlineData(-11, false)]
+    [InlineData(5, true)]
+    [InlineData(-5, true)]
+    public void Moving_the_time_zone_neither_ends_nor_stretches_the_rest(int hours, bool restart)
+    {
+        using var dir = new TempDataDir();
+        var game = Menu(dataDir: dir.Path);
+        try
+        {
+            var clock = new Clock();
+            var shop = OpenShop(game);
+            game.Host.TapUi(Path("bg/adButton"));
+            game.Host.Step(2);
+            Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+
+            clock.Now += TimeSpan.FromSeconds(35);
+            clock.MoveZone(TimeSpan.FromHours(hours));
+            if (restart)
+            {
+                game.Dispose();
+                game = Menu(dataDir: dir.Path);
+                clock = new Clock { Now = clock.Now, Zone = clock.Zone };
+                shop = OpenShop(game);
+            }
+            game.Host.Step();
+            Assert.True(shop.isTimingAd, "the rest ended");
+            Assert.Equal("04:25", shop.timeText!.Text);
+            game.Host.TapUi(Path("bg/adButton"));
+            game.Host.Step(3);
+            Assert.Equal(150, UserDataManager.Instance.DiamondNum);
+
+            clock.Now += TimeSpan.FromSeconds(265);
+            game.Host.Step();
+            Assert.False(shop.isTimingAd);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "03:00", false)]
+    [InlineData("2026-03-14T11:01:00Z", "01:00", false)]
+    [InlineData("a hand-edited mess", "03:00", true)]
+    [InlineData("", "03:00", false)]
+    public void A_save_with_only_the_local_end_or_a_damaged_universal_one_counts_down_from_the_local_end(string? universal, string shown, bool warned)
+    {
+        using var game = Menu(p =>
+        {
+            p.SetString("NEXT_AD_REWARD_TIME", "2026-03-14 12:03:00");
+            if (universal != null) p.SetString("NEXT_AD_REWARD_TIME_UTC", universal);
+        });
+        _ = new Clock();
+        var shop = OpenShop(game);
+        Assert.True(shop.isTimingAd);
+        Assert.Equal(shown, shop.timeText!.Text);
+        Assert.Equal(warned, game.Logged(LogLevel.Warning, "NEXT_AD_REWARD_TIME_UTC"));
     }
 
     [Theory]

@@ -140,6 +140,27 @@ public class ServicesTests
         Assert.True(LevelManager.HaveFinishMostLevel >= 2);
     }
 
+    [Theory]
+    [InlineData(1000, false)]
+    [InlineData((int)JournalFile.RotateBytes - 10, true)]
+    [InlineData((int)JournalFile.RotateBytes * 3, true)]
+    public void A_full_journal_is_moved_to_analytics_jsonl_1_and_the_game_writes_on_in_a_fresh_one(int before, bool rotated)
+    {
+        using var dir = new TempDataDir();
+        var old = string.Concat(Enumerable.Repeat("{\"name\":\"old\"}\n", before / 15 + 1))[..before];
+        File.WriteAllText(JournalPath(dir.Path), old);
+        File.WriteAllText(JournalPath(dir.Path) + ".1", "{\"name\":\"older\"}\n");
+        using var game = GameKit.Start(p => { p.SetInt("CUR_LEVEL", 2); p.SetInt("HAVE_FINISH_MOST_LEVEL", 1); }, dataDir: dir.Path);
+        game.Manager.FinishLevel(true);
+        game.Host.Step(10);
+
+        var current = File.ReadAllText(JournalPath(dir.Path));
+        Assert.Equal(rotated ? old : "{\"name\":\"older\"}\n", File.ReadAllText(JournalPath(dir.Path) + ".1"));
+        Assert.Equal(!rotated, current.StartsWith(old, StringComparison.Ordinal));
+        Assert.Contains("\"name\":\"TK_WIN_GAME\"", current);
+        Assert.InRange(new FileInfo(JournalPath(dir.Path)).Length, 1, JournalFile.RotateBytes);
+    }
+
     [Fact]
     public void Without_analytics_no_journal_is_written_but_the_game_still_counts_its_events()
     {

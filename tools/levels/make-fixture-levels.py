@@ -8,6 +8,8 @@ carry a "relivePos" child, and a deadly water board lies below. Colours change a
 a jump, because a switch while standing on a board of the old colour ends the run.
 """
 import json, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import track_elements
 OUT = sys.argv[1]
 TRACK = sys.argv[2]
 
@@ -125,6 +127,10 @@ fixtures = {
     # A pink bar across the yellow board: the tests set its height, so the runner meets its side or passes under.
     "sidebar": level("SideBar", [seg("Board1", "y", 0, 30), board("Bar", "r", [0, 0.6, 14], [3, 0.4, 2], relive=False),
                                  finish("Finish", [0, 0, 26]), water()]),
+    # A boost through a tight row of diamonds: their chimes pile up as fast as a boost can pull them in.
+    "chimes": level("Chimes", [seg("Board1", "y", 0, 60), speed("Speed1", [0, 0, 6])]
+                    + [diamond("Diamond%d" % (i + 1), [(-1) ** i * 1.5, 0.8, 12 + i * 1.0]) for i in range(12)]
+                    + [finish("Finish", [0, 0, 56]), water()]),
     "fall": level("Fall", [seg("Board1", "y", 0, 10), water()]),
     "void": level("Void", [seg("Board1", "y", 0, 10)]),
 }
@@ -161,6 +167,40 @@ fixtures["turnleft"] = turn_level("TurnLeft", -1, False)
 fixtures["turnright_boosted"] = turn_level("TurnRightBoosted", 1, True)
 fixtures["turnleft_boosted"] = turn_level("TurnLeftBoosted", -1, True)
 
+def element_fixtures():
+    """
+    One short level per moving or throwing element, each needing one colour switch that only the element
+    decides: the runner starts yellow and must land pink.
+    """
+    def lay(name, color, z0, z1, y=0.0, x=0.0, size_x=3.0):
+        return board(name, color, [x, y, (z0 + z1) / 2], [size_x, 0.4, z1 - z0])
+
+    wide_water = board("Water", None, [0, -6, 60], [80, 0.4, 200], dead=True, relive=False)
+    out = {}
+    # A jump from z 10.5 would come down near z 18, in the gap; the pad carries the runner onto Board2.
+    out["launch"] = level("Launch", [seg("Board1", "y", 0, 12), track_elements.launch_pad("Launch1", [0, 0, 11], 16.0),
+                                     seg("Board2", "r", 19, 40), finish("Finish", [0, 0, 36]), wide_water])
+    # The first arc would come down on the pink Board2; a pad in mid-air throws the runner on to yellow.
+    out["launch_over"] = level("LaunchOver", [seg("Board1", "y", 0, 10), jump("Jump1", [0, 0, 9]), seg("Board2", "r", 14, 20),
+                                              track_elements.launch_pad("Launch1", [0, 1.0, 12], 16.0),
+                                              seg("Board3", "y", 21, 42), finish("Finish", [0, 0, 38]), wide_water])
+    # A yellow board swings 3 to the side and back every 5 units, at rest once the runner is 6 from it.
+    out["slide"] = level("Slide", [seg("Board1", "y", 0, 10), jump("Jump1", [0, 0, 9]),
+                                   track_elements.sliding("Slide1", [0, 0, 13], [lay("Board", "y", 0, 12)], swing=3.0, beat=5.0, settle=6.0),
+                                   seg("Board3", "y", 25, 42), finish("Finish", [0, 0, 38]), wide_water])
+    # Yellow and pink side by side: in the air the runner's line shows pink, yellow and pink again before
+    # the carriage comes to rest with pink on it, 0.38 s before the landing.
+    out["shuttle"] = level("Shuttle", [seg("Board1", "y", 0, 10), jump("Jump1", [0, 0, 9]),
+                                       track_elements.shuttle("Shuttle1", lay, 13, 25, "r", beat=2.0, settle=1.0),
+                                       seg("Board3", "r", 25, 42), finish("Finish", [0, 0, 38]), wide_water])
+    # Yellow and pink take turns in one place, also while the runner is in the air, and settle on pink.
+    out["flicker"] = level("Flicker", [seg("Board1", "y", 0, 10), jump("Jump1", [0, 0, 9])]
+                           + track_elements.flicker("Flicker1", lay, 13, 25, "r", beat=2.0, settle=1.0)
+                           + [seg("Board3", "r", 25, 42), finish("Finish", [0, 0, 38]), wide_water])
+    return out
+
+fixtures.update(element_fixtures())
+
 os.makedirs(OUT, exist_ok=True)
 for k, node in fixtures.items():
     with open(os.path.join(OUT, k + ".json"), "w") as f:
@@ -172,14 +212,13 @@ pieces = {
     "Board_Y": board("Board_Y", "y", [0, 0, 0], [3, 0.4, 8]),
     "Board_R": board("Board_R", "r", [0, 0, 0], [3, 0.4, 8]),
     "DeadBoard": board("DeadBoard", None, [0, 0, 0], [3, 0.4, 4], dead=True),
-    "Diamond": diamond("Diamond", [0, 0.8, 0]),
-    "SpeedBoost": speed("SpeedBoost", [0, 0, 0]),
     "JumpTrigger": jump("JumpTrigger", [0, 0, 0]),
     "SlowDownTrigger": slowdown("SlowDownTrigger", [0, 0, 0]),
     "TutorialTrigger": tutorial("TutorialTrigger", [0, 0, 0]),
     "TurnPoint": turn("TurnPoint", [0, 0, 0], [3, 0, 4.5], [8, 0, 4.5]),
-    "FinishLine": finish("FinishLine", [0, 0, 0]),
 }
+# The diamond, the speed pad and the finish line have outgrown these plain shapes: their templates in
+# content/Prefabs/Track are edited as content, so writing them here would put the old look back.
 for k, node in pieces.items():
     with open(os.path.join(TRACK, k + ".json"), "w") as f:
         json.dump(node, f, indent=2)

@@ -23,13 +23,20 @@ public static class ContentPaths
         return null;
     }
 
-    /// <summary>$XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>
+    /// $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher; null with the reason when there is no home
+    /// folder to put it in. Never a shared folder such as the temp directory, where one player's saves
+    /// would be another's.
+    /// </summary>
+    public static string? DefaultDataDirectory(out string problem)
     {
+        problem = "";
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "huedasher");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "huedasher");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) problem = "there is no home folder (HOME is not set)";
+        else if (!Directory.Exists(home)) problem = $"the home folder '{home}' does not exist";
+        else return Path.Combine(home, ".local", "share", "huedasher");
+        return null;
     }
 }

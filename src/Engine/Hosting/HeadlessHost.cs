@@ -85,5 +85,5 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>Any object by name or root path, active or not.</summary>
     public GameObject? Find(string path) => Scene.FindIncludingInactive(path);
 
-    public void Dispose() => Scene.Preferences.Flush();
+    public void Dispose() => Scene.Preferences.FlushAtExit();
 }

@@ -58,19 +58,25 @@ internal static class PreferenceFile
     private static void AppendString(StringBuilder sb, string s) =>
         sb.Append('"').Append(JsonEncodedText.Encode(s, Encoder).ToString()).Append('"');
 
-    /// <summary>Parses a whole file; false with a reason when it is not one flat object of supported values.</summary>
+    /// <summary>
+    /// Parses a whole file; false with a reason when it is not one flat object of supported values. Every way
+    /// the JSON layer can refuse the text ends here as such a reason, never as an exception.
+    /// </summary>
     public static bool TryRead(byte[] bytes, Dictionary<string, PreferenceValue> into, out string error)
     {
         error = "";
         into.Clear();
-        if (Utf8Text.Problem(bytes) is { } notText)
+        // Editors that add a byte-order mark leave the text as good as it was; the template reader skips it too.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        if (Utf8Text.Problem(text.Span) is { } notText)
         {
             error = notText;
             return false;
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -84,11 +90,11 @@ internal static class PreferenceFile
                         bool isFloat = raw.AsSpan().IndexOfAny('.', 'e', 'E') >= 0;
                         if (!isFloat && p.Value.TryGetInt32(out var i)) { into[p.Name] = PreferenceValue.Of(i); break; }
                         // An integer beyond int range (hand-edited) is kept as the nearest float.
-                        if (!p.Value.TryGetDouble(out var d) || !float.IsFinite((float)d)) { error = $"'{p.Name}' is out of range"; return false; }
+                        if (!p.Value.TryGetDouble(out var d) || !float.IsFinite((float)d)) { error = $"'{LogText.Clip(p.Name)}' is out of range"; return false; }
                         into[p.Name] = PreferenceValue.Of((float)d);
                         break;
                     default:
-                        error = $"'{p.Name}' holds {p.Value.ValueKind.ToString().ToLowerInvariant()}, not a number or string";
+                        error = $"'{LogText.Clip(p.Name)}' holds {p.Value.ValueKind.ToString().ToLowerInvariant()}, not a number or string";
                         return false;
                 }
             }
@@ -97,6 +103,13 @@ internal static class PreferenceFile
         catch (JsonException ex)
         {
             error = $"malformed JSON at line {(ex.LineNumber ?? 0) + 1}";
+            return false;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The parser takes a lone "\ud800"; only reading that string fails.
+            into.Clear();
+            error = Utf8Text.BadEscape(text.Span) ?? LogText.Clip(ex.Message);
             return false;
         }
     }

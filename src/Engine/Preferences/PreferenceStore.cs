@@ -7,8 +7,10 @@ namespace Huedasher.Engine;
 /// <see cref="DataDirectory"/>, or only in memory when that is null.
 /// A value keeps the kind it was set with: <see cref="GetFloat"/> also reads an int, but
 /// <see cref="GetInt"/> of a float or string, and <see cref="GetString"/> of a number, give the default.
-/// Changes are written by <see cref="Flush"/> (end of every frame, and at exit) only when something changed,
-/// atomically: temp file flushed to disk, previous good file kept as prefs.json.bak, then a rename.
+/// Changes are written by <see cref="Flush"/> (end of every frame) and <see cref="FlushAtExit"/> only when
+/// something changed, atomically: temp file flushed to disk, previous good file kept as prefs.json.bak, a
+/// rename, then the folder itself synced so the rename survives a power cut. Only regular files are read, at
+/// most <see cref="GuardedFile.PreferencesLimit"/> bytes; anything else at the store's names is set aside.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -17,8 +19,11 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private bool mainFileIsGood;
+    // What prefs.json holds while it is good: the next save's backup is written from these bytes.
+    private byte[]? mainFileBytes;
     private long? lastFailure;
     private bool failureLogged;
+    private bool syncFailureLogged;
 
     public PreferenceStore(string? dataDirectory, Log log)
     {
@@ -66,6 +71,9 @@ public sealed class PreferenceStore
 
     /// <summary>Milliseconds of wall clock; spaces out retries after a failed write.</summary>
     internal Func<long> Clock { get; set; } = static () => Environment.TickCount64;
+
+    /// <summary>Flushes the folder's entries to disk after a rename; null when done, else the reason.</summary>
+    internal Func<string, string?> SyncDirectory { get; set; } = NativeFiles.SyncDirectory;
 
     private string TempPath => FilePath + ".tmp";
     private string BackupPath => FilePath + ".bak";
@@ -135,8 +143,25 @@ public sealed class PreferenceStore
     public void Flush()
     {
         if (!IsDirty || FilePath == null) return;
-        long now = Clock();
-        if (lastFailure is { } failed && now - failed < RetryMilliseconds) return;
+        if (lastFailure is { } failed && Clock() - failed < RetryMilliseconds) return;
+        TrySave(out _);
+    }
+
+    /// <summary>
+    /// The save before the process ends: tried at once even inside the pause after a failed write, since
+    /// there is no later one, and a failure is reported again. True when nothing is left unsaved.
+    /// </summary>
+    public bool FlushAtExit()
+    {
+        if (!IsDirty || FilePath == null) return true;
+        if (TrySave(out var error)) return true;
+        Log.Error($"Preferences not saved at exit, the changes since the last save are lost: cannot write '{FilePath}': {error}");
+        return false;
+    }
+
+    private bool TrySave(out string error)
+    {
+        error = "";
         try
         {
             Commit();
@@ -144,15 +169,18 @@ public sealed class PreferenceStore
             if (failureLogged) Log.Info($"Preferences saved to '{FilePath}' again");
             lastFailure = null;
             failureLogged = false;
+            return true;
         }
         catch (Exception ex)
         {
-            lastFailure = now;
+            error = ex.Message;
+            lastFailure = Clock();
             if (!failureLogged)
             {
                 failureLogged = true;
                 Log.Error($"Cannot save preferences to '{FilePath}': {ex.Message} (will retry)");
             }
+            return false;
         }
     }
 
@@ -160,44 +188,78 @@ public sealed class PreferenceStore
     {
         Directory.CreateDirectory(DataDirectory!);
         var bytes = PreferenceFile.Write(values);
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
+        // Written larger than it may be read, the file would be refused at the next start.
+        if (bytes.Length > GuardedFile.PreferencesLimit)
+            throw new IOException($"the preferences take {bytes.Length} bytes, more than the {GuardedFile.SizeText(GuardedFile.PreferencesLimit)} the file may hold");
+        WriteNew(TempPath, bytes);
         BeforeCommit?.Invoke(TempPath);
         BetweenCommitSteps?.Invoke();
-        if (mainFileIsGood && File.Exists(FilePath))
+        if (mainFileIsGood && mainFileBytes != null)
         {
-            // Copy, not rename, so prefs.json exists whole at every moment.
+            // Written from what prefs.json holds, not moved away, so prefs.json exists whole at every moment.
             var backupTemp = BackupPath + ".tmp";
-            File.Copy(FilePath!, backupTemp, overwrite: true);
-            using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
+            WriteNew(backupTemp, mainFileBytes);
             BetweenCommitSteps?.Invoke();
+            ClearForRename(BackupPath);
             File.Move(backupTemp, BackupPath, overwrite: true);
             BetweenCommitSteps?.Invoke();
         }
+        ClearForRename(FilePath!);
         File.Move(TempPath, FilePath!, overwrite: true);
         mainFileIsGood = true;
+        mainFileBytes = bytes;
         WriteCount++;
+        if (SyncDirectory(DataDirectory!) is { } notSynced && !syncFailureLogged)
+        {
+            syncFailureLogged = true;
+            Log.Warning($"Preferences saved, but the folder '{DataDirectory}' could not be synced to disk: {notSynced}");
+        }
+    }
+
+    /// <summary>A fresh file with <paramref name="bytes"/>, on disk before this returns; whatever had the name is gone or set aside.</summary>
+    private void WriteNew(string file, byte[] bytes)
+    {
+        ClearLeftover(file);
+        // CreateNew: never through a link or into a pipe that appeared at the name meanwhile.
+        using var fs = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(true);
+    }
+
+    /// <summary>A rename replaces a file or a link but not a folder; anything but a regular file there is set aside.</summary>
+    private void ClearForRename(string file)
+    {
+        var kind = GuardedFile.KindOf(file, out var what);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) SetAsideNotAFile(file, what);
+    }
+
+    private void SetAsideNotAFile(string file, string what)
+    {
+        var aside = SetAside(file);
+        Log.Warning($"Preferences: '{file}' is {what}, not a regular file; moved to '{aside ?? "(could not move)"}'");
     }
 
     /// <summary>prefs.json, else its backup, else defaults; unreadable files are set aside with a warning.</summary>
     private void Open()
     {
         // Left by a write that never reached its rename; the file it would have replaced is intact.
-        TryDelete(TempPath);
-        TryDelete(BackupPath + ".tmp");
+        ClearLeftover(TempPath);
+        ClearLeftover(BackupPath + ".tmp");
 
-        if (File.Exists(FilePath))
+        if (GuardedFile.KindOf(FilePath!) != FileKind.Missing)
         {
-            if (TryLoad(FilePath!, out var error)) { mainFileIsGood = true; return; }
+            if (TryLoad(FilePath!, out var bytes, out var error))
+            {
+                mainFileIsGood = true;
+                mainFileBytes = bytes;
+                return;
+            }
             var aside = SetAside(FilePath!);
             Log.Warning($"Preferences file '{FilePath}' is unreadable ({error}); moved to '{aside ?? "(could not move)"}', trying the backup");
         }
-        if (File.Exists(BackupPath))
+        if (GuardedFile.KindOf(BackupPath) != FileKind.Missing)
         {
-            if (TryLoad(BackupPath, out var error))
+            if (TryLoad(BackupPath, out _, out var error))
             {
                 Log.Info($"Preferences loaded from backup '{BackupPath}'");
                 return;
@@ -208,42 +270,47 @@ public sealed class PreferenceStore
         values.Clear();
     }
 
-    private bool TryLoad(string file, out string error)
+    private bool TryLoad(string file, out byte[]? bytes, out string error)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = ex.Message;
-            return false;
-        }
-        if (PreferenceFile.TryRead(bytes, values, out error)) return true;
+        bytes = GuardedFile.ReadAll(file, GuardedFile.PreferencesLimit, out error);
+        if (bytes != null && PreferenceFile.TryRead(bytes, values, out error)) return true;
         values.Clear();
         return false;
     }
 
-    /// <summary>Renames a bad file to name.corrupt-UTCSTAMP (with a counter if taken); null if that failed.</summary>
+    /// <summary>A leftover temp file (or a link) is deleted; a folder, pipe or device at its name is set aside.</summary>
+    private void ClearLeftover(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (info.LinkTarget != null || GuardedFile.KindOf(file) == FileKind.Regular)
+            {
+                info.Delete();
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        if (GuardedFile.KindOf(file, out var what) != FileKind.Missing) SetAsideNotAFile(file, what);
+    }
+
+    /// <summary>Renames a bad file (or folder) to name.corrupt-UTCSTAMP (with a counter if taken); null if that failed.</summary>
     private static string? SetAside(string file)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; n < 1000; n++)
         {
             var target = n == 1 ? $"{file}.corrupt-{stamp}" : $"{file}.corrupt-{stamp}-{n}";
-            if (File.Exists(target)) continue;
+            if (Path.Exists(target)) continue;
             try
             {
-                File.Move(file, target, overwrite: false);
+                if (Directory.Exists(file) && new FileInfo(file).LinkTarget == null) Directory.Move(file, target);
+                else File.Move(file, target, overwrite: false);
                 return target;
             }
-            catch (IOException) when (File.Exists(target)) { }
+            catch (IOException) when (Path.Exists(target)) { }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
         }
         return null;
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { if (File.Exists(file)) File.Delete(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

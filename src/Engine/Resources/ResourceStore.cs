@@ -86,7 +86,7 @@ public sealed class ResourceStore
     /// <summary>A template from any file (test fixtures, a level file given on the command line); never cached.</summary>
     public Template? LoadTemplateFile(string filePath)
     {
-        if (!File.Exists(filePath)) { Log.Error($"Template file not found: '{filePath}'"); return null; }
+        if (GuardedFile.KindOf(filePath) == FileKind.Missing) { Log.Error($"Template file not found: '{filePath}'"); return null; }
         var bytes = ReadBytes(filePath, filePath);
         return bytes == null ? null : TemplateReader.Parse(bytes, Path.GetFileName(filePath), Components, Log);
     }
@@ -139,7 +139,8 @@ public sealed class ResourceStore
             string error;
             try
             {
-                if (!WavHeader.TryReadLength(file, out seconds, out error)) { Log.Error($"{path}.wav: {error}"); return null; }
+                using var stream = GuardedFile.OpenRead(file, out error);
+                if (stream == null || !WavHeader.TryReadLength(stream, out seconds, out error)) { Log.Error($"{path}.wav: {error}"); return null; }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -196,10 +197,9 @@ public sealed class ResourceStore
         var name = path + ".json";
         var bytes = ReadBytes(file, name);
         if (bytes == null) return null;
+        var span = WithoutByteOrderMark(bytes);
         try
         {
-            var span = bytes.AsSpan();
-            if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
             if (Utf8Text.Problem(span) is { } notText)
             {
                 Log.Error($"{name}: cannot read as {typeof(T).Name}: {notText}");
@@ -209,36 +209,72 @@ public sealed class ResourceStore
             if (value == null) Log.Error($"{name}: holds null, expected a {typeof(T).Name}");
             return value;
         }
+        catch (JsonException ex) when (ex.InnerException is InvalidOperationException && Utf8Text.BadEscape(span) is { } escape)
+        {
+            Log.Error($"{name}: cannot read as {typeof(T).Name}: {escape}");
+        }
         catch (JsonException ex)
         {
             // Our own converters' messages come without the place; the serializer still records it.
-            var where = ex.Message.Contains("Path:", StringComparison.Ordinal) ? "" : $" (at {ex.Path ?? "$"}, line {(ex.LineNumber ?? 0) + 1})";
-            Log.Error($"{name}: cannot read as {typeof(T).Name}: {ex.Message}{where}");
+            var where = ex.Message.Contains("Path:", StringComparison.Ordinal) ? "" : $" (at {LogText.Clip(ex.Path ?? "$")}, line {(ex.LineNumber ?? 0) + 1})";
+            Log.Error($"{name}: cannot read as {typeof(T).Name}: {LogText.Clip(ex.Message, 300)}{where}");
         }
-        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
+        catch (InvalidOperationException ex)
         {
-            Log.Error($"{name}: cannot read as {typeof(T).Name}: {ex.Message}");
+            Log.Error($"{name}: cannot read as {typeof(T).Name}: {Utf8Text.BadEscape(span) ?? LogText.Clip(ex.Message)}");
+        }
+        catch (Exception ex) when (ex is NotSupportedException or ArgumentException)
+        {
+            Log.Error($"{name}: cannot read as {typeof(T).Name}: {LogText.Clip(ex.Message)}");
         }
         return null;
     }
 
-    private byte[]? ReadBytes(string file, string name)
+    /// <summary>
+    /// The text of content/path.extension for a JSON reader of its own (animation clips): checked to be
+    /// UTF-8 with no unreadable escape, without a byte-order mark; null (logged) otherwise.
+    /// </summary>
+    public string? ReadJsonText(string path, string extension = ".json")
     {
-        try { return File.ReadAllBytes(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var file = Locate(path, extension);
+        if (file == null) return null;
+        var name = path + Dot(extension);
+        var bytes = ReadBytes(file, name);
+        if (bytes == null) return null;
+        var span = WithoutByteOrderMark(bytes);
+        if ((Utf8Text.Problem(span) ?? Utf8Text.BadEscape(span)) is { } problem)
         {
-            Log.Error($"{name}: cannot read: {ex.Message}");
+            Log.Error($"{name}: {problem}");
             return null;
         }
+        return System.Text.Encoding.UTF8.GetString(span);
     }
 
-    /// <summary>Checks the path and that the file exists; logs and returns null otherwise.</summary>
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        return span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? span[3..] : span;
+    }
+
+    private byte[]? ReadBytes(string file, string name)
+    {
+        var bytes = GuardedFile.ReadAll(file, GuardedFile.ContentLimit, out var problem);
+        if (bytes == null) Log.Error($"{name}: {problem}");
+        return bytes;
+    }
+
+    /// <summary>
+    /// Checks the path and that a regular file within the content limit is there (pictures and sounds are
+    /// read whole by the window's library); logs and returns null otherwise.
+    /// </summary>
     private string? Locate(string path, string extension)
     {
         if (!Safe(path)) return null;
         var file = FileFor(path, extension);
-        if (File.Exists(file)) return file;
-        Log.Error($"Resource not found: '{path}' ({path}{Dot(extension)} under the content folder)");
+        var problem = GuardedFile.Problem(file, GuardedFile.ContentLimit);
+        if (problem == null) return file;
+        if (GuardedFile.KindOf(file) == FileKind.Missing) Log.Error($"Resource not found: '{path}' ({path}{Dot(extension)} under the content folder)");
+        else Log.Error($"{path}{Dot(extension)}: {problem}");
         return null;
     }
 

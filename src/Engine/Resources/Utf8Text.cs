@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text;
+using System.Text.Json;
 
 namespace Huedasher.Engine;
 
@@ -30,5 +31,39 @@ public static class Utf8Text
         if (bad < 0) return null;
         int line = 1 + bytes[..bad].Count((byte)'\n');
         return $"not UTF-8 text (byte 0x{bytes[bad]:X2} at line {line})";
+    }
+
+    private static readonly JsonReaderOptions Lenient = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
+    };
+
+    /// <summary>
+    /// Where a JSON text holds a \u escape that is half of a UTF-16 pair ("\ud800" alone): the reader takes it,
+    /// and only reading the string then fails. "an unpaired UTF-16 surrogate escape in a name at line 3", or
+    /// null when there is none (or the text is not JSON, which the parser reports better).
+    /// </summary>
+    public static string? BadEscape(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, Lenient);
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.PropertyName) || !reader.ValueIsEscaped) continue;
+                try { reader.GetString(); }
+                catch (InvalidOperationException)
+                {
+                    int at = (int)reader.TokenStartIndex;
+                    int line = 1 + json[..at].Count((byte)'\n');
+                    var kind = reader.TokenType == JsonTokenType.PropertyName ? "name" : "text";
+                    return $"an unpaired UTF-16 surrogate escape in a {kind} at line {line}";
+                }
+            }
+        }
+        catch (JsonException) { }
+        return null;
     }
 }

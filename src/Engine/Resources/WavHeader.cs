@@ -4,12 +4,11 @@ namespace Huedasher.Engine;
 internal static class WavHeader
 {
     /// <summary>Length in seconds of PCM (or float) audio; false with a reason for anything else.</summary>
-    public static bool TryReadLength(string filePath, out float seconds, out string error)
+    public static bool TryReadLength(FileStream fs, out float seconds, out string error)
     {
         seconds = 0f;
         error = "";
-        using var fs = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var br = new BinaryReader(fs);
+        using var br = new BinaryReader(fs, System.Text.Encoding.UTF8, leaveOpen: true);
         long fileLength = fs.Length;
         if (fileLength < 12) { error = "too short for a WAV header"; return false; }
         if (br.ReadUInt32() != 0x46464952) { error = "not a RIFF file"; return false; } // "RIFF"

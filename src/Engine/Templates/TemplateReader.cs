@@ -55,6 +55,11 @@ public static class TemplateReader
         {
             error = ex.Message;
         }
+        catch (InvalidOperationException ex)
+        {
+            // A string the parser took but cannot hand out, such as a lone "\ud800".
+            error = $"{source}: {Utf8Text.BadEscape(bytes.Span) ?? LogText.Clip(ex.Message)}";
+        }
         return false;
     }
 
@@ -79,7 +84,8 @@ public static class TemplateReader
             if (!e.TryGetProperty("name", out var nameEl)) throw Fail(where, null, "node has no \"name\"");
             if (nameEl.ValueKind != JsonValueKind.String) throw Fail(where, "name", "expected a string");
             var name = nameEl.GetString()!;
-            var here = where.Length == 0 ? "" : where + " '" + name + "'";
+            // Names and keys come from the file: clipped, so a hand edit cannot make the message megabytes long.
+            var here = where.Length == 0 ? "" : where + " '" + LogText.Clip(name) + "'";
 
             string tag = GameObject.Untagged;
             int layer = 0;
@@ -116,7 +122,7 @@ public static class TemplateReader
                         }
                         break;
                     default:
-                        throw Fail(here, p.Name, "unknown node member (expected name, tag, layer, active, transform, components, children)");
+                        throw Fail(here, LogText.Clip(p.Name), "unknown node member (expected name, tag, layer, active, transform, components, children)");
                 }
             }
             return new TemplateNode(name, tag, layer, active, position, rotation, scale, components, children);
@@ -132,7 +138,7 @@ public static class TemplateReader
             if (v.ValueKind != JsonValueKind.String) throw Fail(here, "layer", "expected a layer name or a number 0..31");
             var layerName = v.GetString()!;
             int layer = Layers.NameToLayer(layerName);
-            if (layer < 0) throw Fail(here, "layer", $"unknown layer '{layerName}'");
+            if (layer < 0) throw Fail(here, "layer", $"unknown layer '{LogText.Clip(layerName)}'");
             return layer;
         }
 
@@ -141,7 +147,7 @@ public static class TemplateReader
             if (v.ValueKind != JsonValueKind.Object) throw Fail(here, "transform", "expected an object");
             foreach (var p in v.EnumerateObject())
             {
-                var field = "transform." + p.Name;
+                var field = "transform." + LogText.Clip(p.Name);
                 switch (p.Name)
                 {
                     case "position": position = (Vector3)Value(p.Value, typeof(Vector3), here, field)!; break;
@@ -164,7 +170,7 @@ public static class TemplateReader
                 if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
                     throw Fail(here, slot, "component has no \"type\" string");
                 var typeName = typeEl.GetString()!;
-                if (!registry.TryResolve(typeName, out var type)) throw Fail(here, slot, $"unknown component type '{typeName}'");
+                if (!registry.TryResolve(typeName, out var type)) throw Fail(here, slot, $"unknown component type '{LogText.Clip(typeName)}'");
 
                 bool enabled = true;
                 var values = new List<TemplateValue>();
@@ -172,7 +178,7 @@ public static class TemplateReader
                 foreach (var p in c.EnumerateObject())
                 {
                     if (p.Name == "type") continue;
-                    var field = $"{slot} {typeName}.{p.Name}";
+                    var field = $"{slot} {typeName}.{LogText.Clip(p.Name)}";
                     if (!seen.Add(p.Name)) throw Fail(here, field, "given twice");
                     if (p.Name == "enabled")
                     {

@@ -230,7 +230,7 @@ public class LanguageManager : Component
         if (!string.Equals(stored, warnedStoredValue, StringComparison.Ordinal))
         {
             warnedStoredValue = stored;
-            Scene.Log.Warning($"Stored language '{stored}' under {CUR_LANGUAGE_TYPE} is not a language name; showing English");
+            Scene.Log.Warning($"Stored language '{LogText.Clip(stored)}' under {CUR_LANGUAGE_TYPE} is not a language name; showing English");
         }
         return LanguageType.ENGLISH;
     }

@@ -24,6 +24,12 @@ public static class PrefKeys
     public const string IS_SKIN_UNLOCKED = "IS_SKIN_UNLOCKED";
     public const string NEXT_AD_REWARD_TIME = "NEXT_AD_REWARD_TIME";
 
+    /// <summary>
+    /// The same end in universal time, written beside the local one; it wins when present, so moving the time
+    /// zone or a daylight-saving change neither ends nor stretches the cooldown. Saves without it still load.
+    /// </summary>
+    public const string NEXT_AD_REWARD_TIME_UTC = "NEXT_AD_REWARD_TIME_UTC";
+
     /// <summary>"RewardLevelIndex" + n: the bonus layout drawn for the n-th finished level.</summary>
     public static string RewardLevelIndex(int n) => REWARD_LEVEL_INDEX + n.ToString(CultureInfo.InvariantCulture);
 
@@ -81,11 +87,14 @@ public static class PrefValues
 
     public static void WriteBool(PreferenceStore store, string key, bool value) => store.SetInt(key, value ? 1 : 0);
 
-    /// <summary>Logs a warning about stored data once per store, key and <paramref name="what"/>.</summary>
+    /// <summary>
+    /// Logs a warning about stored data once per store, key and <paramref name="what"/>. Stored values in
+    /// <paramref name="message"/> go through <see cref="LogText.Clip"/>: a hand edit can leave megabytes there.
+    /// </summary>
     public static void Warn(PreferenceStore store, string key, string what, string message)
     {
         var seen = warned.GetOrCreateValue(store);
-        if (seen.Add(key + "\u0000" + what)) store.Log.Warning($"Preference '{key}' {message}.");
+        if (seen.Add(LogText.Clip(key) + "\u0000" + LogText.Clip(what, 256))) store.Log.Warning($"Preference '{LogText.Clip(key)}' {message}.");
     }
 
     private static bool TryRecover(PreferenceStore store, string key, out int value, out string stored)
@@ -98,7 +107,7 @@ public static class PrefValues
             return true;
         }
         var s = store.GetString(key, NotAString);
-        stored = "\"" + s + "\"";
+        stored = "\"" + LogText.Clip(s) + "\"";
         if (s != NotAString && int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
         value = 0;
         return false;

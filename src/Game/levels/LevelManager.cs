@@ -56,6 +56,11 @@ public class LevelManager : Component
     /// <summary>When set, this template file is played instead of the numbered level (a level file on the command line, or a test fixture).</summary>
     public string? levelFileOverride;
 
+    // The level file is read at the first build only: every rebuild plays the level that was started, even
+    // once the file is gone or changed, and a file that was refused is not read (nor reported) again.
+    private Template? levelFileTemplate;
+    private bool levelFileRead;
+
     /// <summary>
     /// Level of the sequence this session plays instead of the stored one (the command line's --level); 0 for
     /// none. It is never stored. A finish books the stored progress by the usual rules and the session goes on
@@ -179,7 +184,7 @@ public class LevelManager : Component
         curLevelControl = null;
         if (MainUi.Instance != null) MainUi.Instance.curLevelControl = null;
         Template? template;
-        if (levelFileOverride != null) template = Scene.Resources.LoadTemplateFile(levelFileOverride);
+        if (levelFileOverride != null) template = LevelFileTemplate(levelFileOverride);
         else if (startLevel <= 0 && IsRewardLevelNext()) template = GetRandomRewardLevel();
         else template = Util.GetObjectByPath(LevelPathPrefix + CurLevel.ToString(CultureInfo.InvariantCulture));
         if (template == null) return null;
@@ -191,6 +196,16 @@ public class LevelManager : Component
         if (MainUi.Instance != null) MainUi.Instance.curLevelControl = curLevelControl;
         SkyBoxManager.Instance?.RandomChangeSkyBox();
         return curLevelControl;
+    }
+
+    private Template? LevelFileTemplate(string file)
+    {
+        if (!levelFileRead)
+        {
+            levelFileRead = true;
+            levelFileTemplate = Scene.Resources.LoadTemplateFile(file);
+        }
+        return levelFileTemplate;
     }
 
     /// <summary>Destroys every child of the level root, last child first.</summary>

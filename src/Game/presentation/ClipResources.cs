@@ -12,14 +12,15 @@ public static class ClipResources
             resources.Log.Error(Util.MissingResourceMessage + path);
             return null;
         }
-        var file = Path.Combine(resources.ContentRoot, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
+        var json = resources.ReadJsonText(path);
+        if (json == null) return null;
         try
         {
-            return AnimationClip.FromJson(File.ReadAllText(file));
+            return AnimationClip.FromJson(json);
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FormatException or InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            resources.Log.Error($"Animation clip '{path}.json': {e.Message}");
+            resources.Log.Error($"Animation clip '{path}.json': {LogText.Clip(e.Message, 200)}");
             return null;
         }
     }

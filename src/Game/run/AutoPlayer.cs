@@ -1,20 +1,17 @@
-using System.Numerics;
 using Huedasher.Engine;
 
 namespace Huedasher.Game;
 
 /// <summary>
-/// Plays the run as a skilled player would. Only while the runner is in the air, it follows the runner's
-/// falling path down to the first board below (ray casts on "Terrain") and, when that board has the other
-/// colour, taps once. Taps are queued on the scene's input like a finger's, so the same tap rules apply.
+/// Plays the run as a skilled player would. Only while the runner is in the air, it foresees where the
+/// flight comes down (<see cref="LandingForecast"/>: through the pads it will still hit, onto sliding and
+/// blinking boards as they will stand then) and, when that board has the other colour, taps once. Taps are
+/// queued on the scene's input like a finger's, so the same tap rules apply.
 /// </summary>
 public class AutoPlayer : Component
 {
     /// <summary>Frames to wait after a tap: the press is seen a frame later and must not be doubled.</summary>
     public int tapCooldownFrames = 4;
-
-    /// <summary>How many 1/60 s steps of the fall are followed before giving up (nothing below).</summary>
-    public int lookAheadSteps = 240;
 
     public int taps;
     public int cooldown;
@@ -23,6 +20,7 @@ public class AutoPlayer : Component
     private PlayerMove? move;
     private ColorControl? colour;
     private Rigidbody? body;
+    private readonly LandingForecast forecast = new();
 
     /// <summary>Real seconds the bot looks at a result screen before it presses on.</summary>
     public float screenWaitSeconds = 1.5f;
@@ -89,27 +87,14 @@ public class AutoPlayer : Component
         move = runner.GetComponent<PlayerMove>();
         colour = runner.GetComponent<ColorControl>();
         body = runner.GetComponent<Rigidbody>();
+        forecast.Bind(runner);
     }
 
     /// <summary>True when the first board the current flight comes down on has the other colour.</summary>
     public bool LandsOnOtherColour()
     {
-        if (player == null || body == null || colour == null) return false;
-        var physics = Scene.Physics;
-        var p = player.Transform.Position;
-        var v = body.Velocity;
-        const float dt = 1f / 60f;
-        for (int i = 0; i < lookAheadSteps; i++)
-        {
-            var q = p + v * dt;
-            v += physics.Gravity * dt;
-            if (q.Y < p.Y && physics.Raycast(new Vector3(q.X, p.Y + 0.05f, q.Z), -Vector3.UnitY, p.Y - q.Y + 0.1f, 1 << TagsAndLayers.TerrainLayer, out var hit))
-            {
-                var board = hit.Collider.GameObject.GetComponent<ColorBoard>();
-                return board != null && board.CurColorType != colour.CurColorType;
-            }
-            p = q;
-        }
-        return false;
+        if (colour == null) return false;
+        var board = forecast.Landing()?.GetComponent<ColorBoard>();
+        return board != null && board.CurColorType != colour.CurColorType;
     }
 }

@@ -6,45 +6,56 @@ namespace Huedasher.Game;
 /// <summary>
 /// The shop's free diamonds: the bonus button grants <see cref="adRewardNum"/> and then rests for
 /// <see cref="rewardAdTime"/> minutes. The end of the rest is stored as local date and time, so it runs on
-/// while the shop is closed and across restarts. A clock set back cannot stretch the rest beyond one full
-/// cooldown: a stored end further ahead than that is brought back to now plus one cooldown.
+/// while the shop is closed and across restarts, and beside it as universal time, which is what the countdown
+/// follows when it is there: a new time zone or a daylight-saving change moves the local clock, not the rest.
+/// A clock set back cannot stretch the rest beyond one full cooldown: a stored end further ahead than that
+/// is brought back to now plus one cooldown.
 /// </summary>
 public partial class ShopPanel
 {
     /// <summary>Stored form of the cooldown's end: local time to the second.</summary>
     public const string NextAdTimeFormat = "yyyy-MM-dd HH:mm:ss";
 
+    /// <summary>Stored form of the same end in universal time.</summary>
+    public const string NextAdTimeUtcFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+
+    public const string NEXT_AD_REWARD_TIME_UTC = PrefKeys.NEXT_AD_REWARD_TIME_UTC;
+
     public const string DiamondFlightPath = CompletePanel.FlightPath;
 
-    private string? parsedText;
-    private DateTime parsedTime = DateTime.MinValue;
+    private StoredTime localEnd;
+    private StoredTime utcEnd;
     private long shownSeconds = -1;
     private readonly char[] timeBuffer = new char[32];
 
     private static PreferenceStore? Store => GameContext.HasScene ? GameContext.Scene.Preferences : null;
 
     /// <summary>
-    /// End of the cooldown. Nothing stored reads as the earliest date (no cooldown); so does a text that
-    /// does not parse, which the game never writes.
+    /// End of the cooldown in local time. Nothing stored reads as the earliest date (no cooldown); so does a
+    /// text that does not parse, which the game never writes. Writing it stores the universal end as well.
     /// </summary>
     public DateTime NextAdTime
     {
-        get
+        get => Store is { } store ? localEnd.Read(store, NEXT_AD_REWARD_TIME, NextAdTimeFormat, DateTimeStyles.None) : DateTime.MinValue;
+        set
         {
-            if (Store is not { } store) return DateTime.MinValue;
-            var text = store.GetString(NEXT_AD_REWARD_TIME, "");
-            // Parsed only when the stored text changes: the countdown reads it every frame.
-            if (ReferenceEquals(text, parsedText)) return parsedTime;
-            parsedText = text;
-            if (text.Length == 0) parsedTime = DateTime.MinValue;
-            else if (!DateTime.TryParseExact(text, NextAdTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out parsedTime))
-            {
-                parsedTime = DateTime.MinValue;
-                PrefValues.Warn(store, NEXT_AD_REWARD_TIME, text, $"holds \"{text}\", not a date and time; the free diamonds are ready");
-            }
-            return parsedTime;
+            if (Store is not { } store) return;
+            store.SetString(NEXT_AD_REWARD_TIME, value.ToString(NextAdTimeFormat, CultureInfo.InvariantCulture));
+            var universal = GameContext.UtcNow() + (value - GameContext.LocalNow());
+            store.SetString(NEXT_AD_REWARD_TIME_UTC, universal.ToString(NextAdTimeUtcFormat, CultureInfo.InvariantCulture));
         }
-        set => Store?.SetString(NEXT_AD_REWARD_TIME, value.ToString(NextAdTimeFormat, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// The universal end when one is stored and readable; a save from before it has only the local one, which
+    /// then decides, as it does when the universal text is damaged (warned about once).
+    /// </summary>
+    private bool TryUtcEnd(out DateTime end)
+    {
+        end = Store is { } store
+            ? utcEnd.Read(store, NEXT_AD_REWARD_TIME_UTC, NextAdTimeUtcFormat, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal)
+            : DateTime.MinValue;
+        return end != DateTime.MinValue;
     }
 
     private TimeSpan CooldownLength =>
@@ -53,15 +64,22 @@ public partial class ShopPanel
     /// <summary>Time left until the bonus is ready; never more than one cooldown, whatever the clock did.</summary>
     public TimeSpan GetRemainingTime()
     {
-        var next = NextAdTime;
-        if (next == DateTime.MinValue) return TimeSpan.Zero;
-        var now = GameContext.LocalNow();
-        var left = next - now;
+        TimeSpan left;
+        if (TryUtcEnd(out var universal))
+        {
+            left = universal - GameContext.UtcNow();
+        }
+        else
+        {
+            var next = NextAdTime;
+            if (next == DateTime.MinValue) return TimeSpan.Zero;
+            left = next - GameContext.LocalNow();
+        }
         var longest = CooldownLength;
         if (left <= longest) return left;
         // The clock went back (or the stored end came from a longer cooldown): start one full cooldown now.
-        NextAdTime = now + longest;
-        return NextAdTime - now;
+        NextAdTime = GameContext.LocalNow() + longest;
+        return longest;
     }
 
     public bool IsTimingOn() => GetRemainingTime() > TimeSpan.Zero;
@@ -156,5 +174,26 @@ public partial class ShopPanel
     {
         if (isTimingAd) RefreshTime();
         if (isStartRefreshDiamond) diamondNum?.SetNumber(diamondNumber);
+    }
+
+    /// <summary>A stored date, parsed again only when its text changes: the countdown reads it every frame.</summary>
+    private struct StoredTime
+    {
+        private string? text;
+        private DateTime time;
+
+        public DateTime Read(PreferenceStore store, string key, string format, DateTimeStyles styles)
+        {
+            var stored = store.GetString(key, "");
+            if (ReferenceEquals(stored, text)) return time;
+            text = stored;
+            if (stored.Length == 0) time = DateTime.MinValue;
+            else if (!DateTime.TryParseExact(stored, format, CultureInfo.InvariantCulture, styles, out time))
+            {
+                time = DateTime.MinValue;
+                PrefValues.Warn(store, key, stored, $"holds \"{LogText.Clip(stored)}\", not a date and time; the free diamonds are ready");
+            }
+            return time;
+        }
     }
 }

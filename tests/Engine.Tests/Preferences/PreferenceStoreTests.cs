@@ -8,6 +8,28 @@ public class PreferenceStoreTests
 
     private static string Prefs(TempContent dir) => dir.PathOf(PreferenceStore.FileName);
 
+    /// <summary>A store whose data folder cannot be made (a file stands in its way) until <see cref="Free"/>, on a clock the test sets.</summary>
+    private sealed class BlockedDisk
+    {
+        private readonly string blocker;
+        private readonly string folder;
+
+        public BlockedDisk(TempContent dir, Log log)
+        {
+            blocker = dir.Write("blocked", "a file where the data folder should be");
+            folder = Path.Combine(blocker, "data");
+            Store = new PreferenceStore(folder, log) { Clock = () => Now };
+        }
+
+        public long Now;
+
+        public PreferenceStore Store { get; }
+
+        public void Free() => File.Delete(blocker);
+
+        public PreferenceStore Reopen() => new(folder, new Log());
+    }
+
     [Fact]
     public void Values_survive_a_reopen_and_the_file_is_flat_sorted_json()
     {
@@ -92,6 +114,166 @@ public class PreferenceStoreTests
         Assert.Equal(9, store.GetInt("Coins"));
         Assert.True(log.Contains(LogLevel.Warning, "not UTF-8"));
         Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.Root, "prefs.json.corrupt-*"))));
+    }
+
+    [Theory]
+    [InlineData("""{"X":"\ud800"}""")]
+    [InlineData("""{"\ud800":1}""")]
+    [InlineData("""{ "Coins": 3, "X": "\udc00" }""")]
+    [InlineData("""{"X":"\ud800\u0041"}""")]
+    public void A_lone_surrogate_escape_sets_the_file_aside_and_the_backup_loads(string contents)
+    {
+        using var dir = new TempContent();
+        dir.Write(PreferenceStore.FileName, contents);
+        dir.Write("prefs.json.bak", "{ \"Coins\": 9 }");
+        var log = new Log();
+
+        var store = Open(dir, log);
+
+        Assert.Equal(9, store.GetInt("Coins"));
+        Assert.Equal(["Coins"], store.Keys);
+        Assert.True(log.Contains(LogLevel.Warning, "unpaired UTF-16 surrogate escape"), string.Join("\n", log.Entries));
+        Assert.Equal(contents, File.ReadAllText(Assert.Single(Directory.GetFiles(dir.Root, "prefs.json.corrupt-*"))));
+    }
+
+    [Theory]
+    [InlineData("{ \"Coins\": 9 }")]
+    [InlineData("{}")]
+    public void A_byte_order_mark_at_the_start_is_read_past(string contents)
+    {
+        using var dir = new TempContent();
+        dir.Write(PreferenceStore.FileName, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(contents)]);
+        var log = new Log();
+
+        var store = Open(dir, log);
+
+        Assert.Equal(contents.Contains("9") ? 9 : 0, store.GetInt("Coins"));
+        Assert.Empty(log.Entries);
+        Assert.Empty(Directory.GetFiles(dir.Root, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json", "directory", false)]
+    [InlineData("prefs.json", "fifo", false)]
+    [InlineData("prefs.json", "zero", false)]
+    [InlineData("prefs.json", "bigjson", false)]
+    [InlineData("prefs.json.bak", "directory", false)]
+    [InlineData("prefs.json.bak", "fifo", false)]
+    [InlineData("prefs.json.tmp", "directory", false)]
+    [InlineData("prefs.json.tmp", "fifo", false)]
+    [InlineData("prefs.json.bak.tmp", "directory", false)]
+    [InlineData("prefs.json", "directory", true)]
+    [InlineData("prefs.json.bak", "directory", true)]
+    [InlineData("prefs.json.tmp", "directory", true)]
+    [InlineData("prefs.json.tmp", "fifo", true)]
+    [InlineData("prefs.json.bak.tmp", "fifo", true)]
+    public void Anything_but_a_regular_file_at_a_store_name_is_set_aside_and_saves_go_on(string name, string kind, bool appearsLater)
+    {
+        using var dir = new TempContent();
+        // prefs.json holds 5 and its backup 4, unless the odd thing is in one's place from the start.
+        if (appearsLater || name != "prefs.json") dir.Write(PreferenceStore.FileName, "{ \"Coins\": 5 }");
+        if (appearsLater || name != "prefs.json.bak") dir.Write("prefs.json.bak", "{ \"Coins\": 4 }");
+        if (!appearsLater) dir.Place(name, kind, GuardedFile.PreferencesLimit);
+        var log = new Log();
+
+        var store = dir.WithoutHanging(() => Open(dir, log));
+        Assert.Equal(name == "prefs.json" && !appearsLater ? 4 : 5, store.GetInt("Coins"));
+        if (appearsLater)
+        {
+            File.Delete(dir.PathOf(name));
+            dir.Place(name, kind, GuardedFile.PreferencesLimit);
+        }
+        store.SetInt("Coins", 6);
+        dir.WithoutHanging(() => { store.Flush(); return 0; });
+
+        Assert.False(store.IsDirty, string.Join("\n", log.Entries));
+        Assert.True(log.Contains(LogLevel.Warning, dir.PathOf(name)), string.Join("\n", log.Entries));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Single(Directory.GetFileSystemEntries(dir.Root, name + ".corrupt-*"));
+        Assert.Equal(6, new PreferenceStore(dir.Root, new Log()).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_store_too_large_to_be_read_back_is_not_written_over_the_good_file()
+    {
+        using var dir = new TempContent();
+        var log = new Log();
+        var store = Open(dir, log);
+        store.SetInt("Coins", 7);
+        store.Flush();
+        store.SetString("junk", new string('x', (int)GuardedFile.PreferencesLimit));
+        store.Flush();
+
+        Assert.True(store.IsDirty);
+        Assert.True(log.Contains(LogLevel.Error, "more than the 1 MiB"));
+        var again = Open(dir);
+        Assert.Equal(7, again.GetInt("Coins"));
+        Assert.False(again.HasKey("junk"));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(500, true)]
+    [InlineData(999, true)]
+    [InlineData(999, false)]
+    public void The_exit_save_is_tried_even_inside_the_pause_after_a_failed_save_and_says_when_it_fails(long exitAfter, bool diskFreed)
+    {
+        using var dir = new TempContent();
+        var log = new Log();
+        var disk = new BlockedDisk(dir, log);
+        disk.Store.SetInt("TOTAL_FINISH_LEVEL", 6);
+        disk.Store.Flush();
+        Assert.True(disk.Store.IsDirty);
+
+        if (diskFreed) disk.Free();
+        disk.Now = exitAfter;
+        bool saved = disk.Store.FlushAtExit();
+
+        Assert.Equal(diskFreed, saved);
+        Assert.Equal(diskFreed ? 6 : 0, disk.Reopen().GetInt("TOTAL_FINISH_LEVEL"));
+        Assert.Equal(!diskFreed, log.Contains(LogLevel.Error, "not saved at exit"));
+    }
+
+    [Fact]
+    public void Disposing_the_headless_host_is_an_exit_save()
+    {
+        using var dir = new TempContent();
+        var blocker = dir.Write("blocked", "not a folder");
+        var data = Path.Combine(blocker, "data");
+        var host = new HeadlessHost(new HostOptions { ContentRoot = dir.Root, DataDirectory = data });
+        long now = 0;
+        host.Scene.Preferences.Clock = () => now;
+        host.Scene.Preferences.SetInt("CUR_LEVEL", 6);
+        host.Step();
+        File.Delete(blocker);
+        now = 10;
+        host.Dispose();
+
+        Assert.Equal(6, new PreferenceStore(data, new Log()).GetInt("CUR_LEVEL"));
+    }
+
+    [Fact]
+    public void The_folder_is_synced_after_the_rename_and_a_sync_that_fails_costs_one_warning()
+    {
+        using var dir = new TempContent();
+        var log = new Log();
+        var store = Open(dir, log);
+        var seen = new List<string>();
+        store.SyncDirectory = d =>
+        {
+            seen.Add(d + " " + File.ReadAllText(Prefs(dir)).Trim().Replace("\n", ""));
+            return "no sync here";
+        };
+        store.SetInt("a", 1);
+        store.Flush();
+        store.SetInt("a", 2);
+        store.Flush();
+
+        Assert.Equal([dir.Root + " {  \"a\": 1}", dir.Root + " {  \"a\": 2}"], seen);
+        Assert.False(store.IsDirty);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("no sync here"));
+        Assert.Null(NativeFiles.SyncDirectory(dir.Root));
+        Assert.NotNull(NativeFiles.SyncDirectory(dir.PathOf("missing")));
     }
 
     [Fact]
@@ -179,28 +361,26 @@ public class PreferenceStoreTests
     public void A_failed_write_is_logged_once_and_retried_no_more_than_once_a_second()
     {
         using var dir = new TempContent();
-        var blocker = dir.Write("blocked", "a file where the data folder should be");
         var log = new Log();
-        var store = new PreferenceStore(Path.Combine(blocker, "data"), log);
-        long now = 0;
-        store.Clock = () => now;
+        var disk = new BlockedDisk(dir, log);
+        var store = disk.Store;
         store.SetInt("a", 1);
 
         store.Flush();
         store.Flush();
-        now = 500;
+        disk.Now = 500;
         store.Flush();
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.True(store.IsDirty);
 
-        File.Delete(blocker);
+        disk.Free();
         store.Flush(); // still inside the second
         Assert.Equal(0, store.WriteCount);
-        now = 1500;
+        disk.Now = 1500;
         store.Flush();
         Assert.Equal(1, store.WriteCount);
         Assert.False(store.IsDirty);
-        Assert.Equal(1, new PreferenceStore(Path.Combine(blocker, "data"), new Log()).GetInt("a"));
+        Assert.Equal(1, disk.Reopen().GetInt("a"));
     }
 
     [Fact]

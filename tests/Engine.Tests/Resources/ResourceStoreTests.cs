@@ -75,6 +75,37 @@ public class ResourceStoreTests
         Assert.True(store.Log.Contains(LogLevel.Error, "Nowhere/missing_thing"));
     }
 
+    public static TheoryData<string, string, string> NotRegularContent()
+    {
+        var rows = new TheoryData<string, string, string>();
+        foreach (var loader in new[] { "template", "material", "clip", "data", "atlas", "texture" })
+        {
+            var file = "Things/odd" + (loader switch { "clip" => ".wav", "texture" => ".png", _ => ".json" });
+            rows.Add(loader, "fifo", file + ": not a regular file (a named pipe)");
+            rows.Add(loader, "zero", file + ": not a regular file (a character device)");
+            rows.Add(loader, "directory", file + ": not a regular file (a directory)");
+            rows.Add(loader, "big", file + ": larger than the 16 MiB a file may have");
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotRegularContent))]
+    public void Content_that_is_no_regular_file_or_too_large_is_refused_in_one_line_naming_it(string loader, string kind, string message)
+    {
+        using var content = new TempContent();
+        var ext = loader switch { "clip" => ".wav", "texture" => ".png", _ => ".json" };
+        content.Place("Things/odd" + ext, kind);
+        var store = content.Store();
+
+        Assert.Null(content.WithoutHanging(() => LoadWith(store, loader, "Things/odd")));
+
+        var error = Assert.Single(store.Log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith(message, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
     [Theory]
     [InlineData("/etc/passwd")]
     [InlineData("../secrets")]
@@ -122,6 +153,9 @@ public class ResourceStoreTests
     [InlineData("""{ "name": "Fox", """, "LineNumber")]
     [InlineData("""{ "tint": "red" }""", "$.tint")]
     [InlineData("null", "holds null")]
+    [InlineData("""{ "name": "Fox\ud800" }""", "SkinData: an unpaired UTF-16 surrogate escape in a text at line 1")]
+    [InlineData("{\n  \"\\udc00\": 1\n}", "SkinData: an unpaired UTF-16 surrogate escape in a name at line 2")]
+    [InlineData("""{ "name": "\ud800\u0041" }""", "SkinData: an unpaired UTF-16 surrogate escape in a text at line 1")]
     public void Bad_data_asset_error_names_the_file_and_the_place(string json, string where)
     {
         using var content = new TempContent();

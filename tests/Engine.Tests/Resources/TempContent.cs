@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 
 namespace Huedasher.Engine.Tests;
@@ -23,6 +24,54 @@ internal sealed class TempContent : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, bytes);
         return file;
+    }
+
+    /// <summary>
+    /// Puts something that is not a regular file at <paramref name="relative"/>: "directory", "fifo" (a named
+    /// pipe), "zero" (a link to /dev/zero), "big" (a sparse file one byte over <paramref name="limit"/>), "bigjson"
+    /// (a well-formed object over the limit),
+    /// "dangling" (a link to nothing), or "link" (a link to a regular file holding <paramref name="text"/>).
+    /// </summary>
+    public string Place(string relative, string kind, long limit = GuardedFile.ContentLimit, string text = "")
+    {
+        var file = PathOf(relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        switch (kind)
+        {
+            case "directory": Directory.CreateDirectory(file); break;
+            case "fifo":
+                using (var p = Process.Start("mkfifo", [file])) p.WaitForExit();
+                Assert.True(File.Exists(file), "mkfifo made no pipe");
+                fifos.Add(file);
+                break;
+            case "zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "big":
+                using (var fs = new FileStream(file, FileMode.CreateNew)) fs.SetLength(limit + 1);
+                break;
+            case "bigjson":
+                var pad = "{ \"pad\": \"" + new string('x', (int)limit) + "\" }";
+                File.WriteAllText(file, pad);
+                break;
+            case "dangling": File.CreateSymbolicLink(file, PathOf("nothing-here")); break;
+            case "link": File.CreateSymbolicLink(file, Write(relative + ".target", text)); break;
+            default: throw new ArgumentException("unknown kind " + kind);
+        }
+        return file;
+    }
+
+    private readonly List<string> fifos = new();
+
+    /// <summary>
+    /// Runs a read that must not wait on a named pipe. A guard, not a timing: a read that blocks fails the
+    /// test, and the pipes are then fed an end of file so the blocked thread can finish.
+    /// </summary>
+    public T WithoutHanging<T>(Func<T> read)
+    {
+        var task = Task.Run(read);
+        if (task.Wait(TimeSpan.FromSeconds(30))) return task.Result;
+        foreach (var f in fifos) Task.Run(() => { using var w = new FileStream(f, FileMode.Open, FileAccess.Write); });
+        Assert.Fail("the read waited on a named pipe");
+        return default!;
     }
 
     public ResourceStore Store(Log? log = null) => new(Root, log ?? new Log());

@@ -27,6 +27,10 @@ public class TemplateErrorTests
         { """{ "name": "Lvl", "layer": "NoSuchLayer" }""", "Levels/Bad.json: layer: unknown layer 'NoSuchLayer'" },
         { """{ "name": "Lvl", "transform": { "position": [1, 2] } }""", "Levels/Bad.json: transform.position: expected [x,y,z]" },
         { """{ "name": "Lvl", "colour": "red" }""", "Levels/Bad.json: colour: unknown node member" },
+        { """{ "name": "Lvl", "tag": "\ud800" }""", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a text at line 1" },
+        { """{ "name": "Lvl", "\ud800": 1 }""", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a name at line 1" },
+        { "{\n  \"name\": \"Lvl\",\n  \"children\": [ { \"name\": \"\\udc00\" } ]\n}", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a text at line 3" },
+        { """{ "name": "Lvl", "components": [ { "type": "EveryTypeProbe", "Label": "\ud800\u0041" } ] }""", "Levels/Bad.json: an unpaired UTF-16 surrogate escape in a text at line 1" },
     };
 
     [Theory]
@@ -45,6 +49,28 @@ public class TemplateErrorTests
         var error = Assert.Single(errors);
         Assert.Contains(expected, error.Message);
         Assert.Equal(0, scene.RootCount);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "Lvl", "children": [ { "name": "HUGE", "colour": 1 } ] }""")]
+    [InlineData("""{ "name": "Lvl", "HUGE": 1 }""")]
+    [InlineData("""{ "name": "Lvl", "layer": "HUGE" }""")]
+    [InlineData("""{ "name": "Lvl", "components": [ { "type": "HUGE" } ] }""")]
+    [InlineData("""{ "name": "Lvl", "components": [ { "type": "EveryTypeProbe", "HUGE": 1 } ] }""")]
+    [InlineData("""{ "name": "Lvl", "transform": { "HUGE": 1 } }""")]
+    public void A_huge_name_from_the_file_is_clipped_in_the_one_line_error(string json)
+    {
+        using var content = new TempContent();
+        content.Write("Levels/Bad.json", json.Replace("HUGE", "line\\n" + new string('z', 1_000_000)));
+        var store = content.Store();
+        store.Components.Register(typeof(EveryTypeProbe));
+
+        Assert.Null(store.LoadTemplate("Levels/Bad"));
+
+        var error = Assert.Single(store.Log.Entries).Message;
+        Assert.StartsWith("Levels/Bad.json: ", error);
+        Assert.InRange(error.Length, 20, 400);
+        Assert.DoesNotContain('\n', error);
     }
 
     [Fact]
