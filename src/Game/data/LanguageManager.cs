@@ -73,6 +73,9 @@ public class LanguageManager : Component
     /// <summary>The HUD's level label: level {0}.</summary>
     public const string LEVEL_NUMBER = "level_number";
 
+    /// <summary>The complete screen's title: level {0} complete.</summary>
+    public const string LEVEL_COMPLETE_NUMBER = "level_complete_number";
+
     /// <summary>The shop's note when a random unlock costs more than the balance.</summary>
     public const string NOT_ENOUGH_DIAMONDS = "not_enough_diamonds";
 

@@ -188,8 +188,15 @@ public class MainUi : Component
             return;
         }
         int session = LevelManager.Instance?.SessionLevel ?? 0;
-        ScreenText.Set(levelText, LanguageManager.LEVEL_NUMBER, session > 0 ? session : LevelManager.TotalFinishLevel + 1);
+        ShownLevelNumber = session > 0 ? session : LevelManager.TotalFinishLevel + 1;
+        ScreenText.Set(levelText, LanguageManager.LEVEL_NUMBER, ShownLevelNumber);
     }
+
+    /// <summary>
+    /// The number the level label showed when the run began; the complete screen names the level by it, since a
+    /// finish books the progress (and moves a --level session on) before that screen opens.
+    /// </summary>
+    public int ShownLevelNumber { get; private set; }
 
     public void PlayMainAudio()
     {
