@@ -61,6 +61,7 @@ public static class ReplayReader
             throw new BadField("version", $"is {version}; this game reads replay version {RunReplay.FormatVersion}");
 
         var frames = Lengths(root, "frames", RunReplay.MaxFrames);
+        var prelude = Lengths(root, "prelude", RunReplay.MaxPrelude);
         var outcome = Outcome(Get(root, "outcome", JsonValueKind.Object), frames.Length);
         return new RunReplay
         {
@@ -77,12 +78,12 @@ public static class ReplayReader
             Sky = Str(root, "sky", 200),
             Screen = Screen(Get(root, "screen", JsonValueKind.Array), "screen"),
             StartsAtOrigin = Bool(root, "startsAtOrigin"),
-            Prelude = Lengths(root, "prelude", RunReplay.MaxPrelude),
+            Prelude = prelude,
             Clock = Clock(Get(root, "clock", JsonValueKind.Object)),
             Random = Random(Get(root, "random", JsonValueKind.Array)),
             Body = Body(root),
             Frames = frames,
-            Inputs = Inputs(Get(root, "inputs", JsonValueKind.Array), frames.Length),
+            Inputs = Inputs(Get(root, "inputs", JsonValueKind.Array), frames.Length, prelude.Length),
             Path = Path(Get(root, "path", JsonValueKind.Array)),
             Outcome = outcome,
         };
@@ -270,12 +271,13 @@ public static class ReplayReader
     /// <summary>What one frame can last: the engine cuts longer frames to a third of a second.</summary>
     private static float FrameLength(JsonElement e, string field) => FloatValue(e, field, 0f, 1f / 3f);
 
-    private static ReplayInput[] Inputs(JsonElement list, int frames)
+    /// <summary>Input changes by frame, in order; frames before the origin count back from -1 into the prelude.</summary>
+    private static ReplayInput[] Inputs(JsonElement list, int frames, int prelude)
     {
         int count = list.GetArrayLength();
         if (count > RunReplay.MaxInputs) throw new BadField("inputs", string.Create(CultureInfo.InvariantCulture, $"holds more than {RunReplay.MaxInputs} entries"));
         var result = new ReplayInput[count];
-        int i = 0, last = 0;
+        int i = 0, last = -prelude;
         foreach (var e in list.EnumerateArray())
         {
             var field = string.Create(CultureInfo.InvariantCulture, $"inputs[{i}]");
@@ -333,6 +335,13 @@ public static class ReplayReader
         return result;
     }
 
+    private static ulong Trace(string s)
+    {
+        if (s.Length != 16 || !ulong.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
+            throw new BadField("outcome.trace", "must be 16 hex digits");
+        return v;
+    }
+
     private static ReplayOutcome Outcome(JsonElement e, int frames)
     {
         var end = Str(e, "end", 10, "outcome.end") switch
@@ -349,6 +358,7 @@ public static class ReplayReader
             Int(e, "deaths", 0, RunReplay.MaxFrames, "outcome.deaths"),
             Int(e, "relives", 0, RunReplay.MaxFrames, "outcome.relives"),
             Int(e, "switches", 0, RunReplay.MaxInputs, "outcome.switches"),
-            Float(e, "distance", 0f, 1e9f, "outcome.distance"));
+            Float(e, "distance", 0f, 1e9f, "outcome.distance"),
+            Trace(Str(e, "trace", 16, "outcome.trace")));
     }
 }

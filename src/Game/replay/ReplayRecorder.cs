@@ -74,7 +74,8 @@ public sealed class ReplayRecorder : Component
                 AddFrame();
                 if (stage == Stage.Recording)
                 {
-                    watch.EndByLeaving(frameCount - 1);
+                    // Seen once more, as the player sees the last frame, then ended by the level's leaving.
+                    if (!watch.Observe(frameCount - 1)) watch.EndByLeaving(frameCount - 1);
                     Finish();
                 }
             }

@@ -198,6 +198,7 @@ public static class ReplayWriter
         w.WriteNumber("relives", o.Relives);
         w.WriteNumber("switches", o.Switches);
         w.WritePropertyName("distance"); Number(w, o.Distance);
+        w.WriteString("trace", o.Trace.ToString("x16", CultureInfo.InvariantCulture));
         w.WriteEndObject();
     }
 

@@ -27,9 +27,11 @@ public enum ReplayEnd { Finish, Death, Quit }
 
 /// <summary>
 /// How a run ended: the frame of the finish, of the last death or of the last recorded frame, the runner's
-/// position then, and what it collected. <see cref="Distance"/> is how far along the track the run got.
+/// position then, and what it collected. <see cref="Distance"/> is how far along the track the run got;
+/// <see cref="Trace"/> folds the runner's position, colour and life of every frame into one number, so two
+/// runs with the same trace went the same way all along, taps included.
 /// </summary>
-public sealed record ReplayOutcome(ReplayEnd End, int Frame, Vector3 Position, int Diamonds, int Deaths, int Relives, int Switches, float Distance)
+public sealed record ReplayOutcome(ReplayEnd End, int Frame, Vector3 Position, int Diamonds, int Deaths, int Relives, int Switches, float Distance, ulong Trace = 0)
 {
     public string Describe()
     {
@@ -44,9 +46,9 @@ public sealed record ReplayOutcome(ReplayEnd End, int Frame, Vector3 Position, i
             $"{what} with {Diamonds} diamonds, {Switches} colour switches, {Deaths} deaths and {Relives} relives");
     }
 
-    /// <summary>Same end, frame, exact position and counts (the distance follows from them).</summary>
+    /// <summary>Same end, frame, exact position, counts and trace (the distance follows from them).</summary>
     public bool SameRun(ReplayOutcome other) =>
-        End == other.End && Frame == other.Frame && Position.Equals(other.Position) && Diamonds == other.Diamonds
+        Trace == other.Trace && End == other.End && Frame == other.Frame && Position.Equals(other.Position) && Diamonds == other.Diamonds
         && Deaths == other.Deaths && Relives == other.Relives && Switches == other.Switches;
 }
 

@@ -21,6 +21,7 @@ internal sealed class RunWatch
     private float distance, furthest;
     private int deaths, relives, switches, deathFrame;
     private Vector3 deathPosition;
+    private ulong trace = 14695981039346656037UL;
 
     public RunWatch(LevelControl level) => this.level = level;
 
@@ -66,6 +67,10 @@ internal sealed class RunWatch
             lastPosition = at;
             hasLast = true;
         }
+        Mix(BitConverter.SingleToUInt32Bits(at.X));
+        Mix(BitConverter.SingleToUInt32Bits(at.Y));
+        Mix(BitConverter.SingleToUInt32Bits(at.Z));
+        Mix((uint)(colour | (dead ? 4 : 0)));
         if (frame % RunReplay.GhostEvery == 0 && pathCount < RunReplay.MaxPathSamples) Sample(at, runner.Transform.Rotation, dead ? -1 : colour);
 
         if (level.IsLevelFinish)
@@ -92,7 +97,7 @@ internal sealed class RunWatch
         // The ghost's path ends where the run did: standing at the finish, or gone where it died.
         if (pathCount < RunReplay.MaxPathSamples)
             Sample(at, level.curPlayer is { IsDestroyed: false } p ? p.Transform.Rotation : Quaternion.Identity, end == ReplayEnd.Death ? -1 : Math.Max(0, lastColour));
-        Outcome = new ReplayOutcome(end, frame, at, level.IsDestroyed ? 0 : level.CurGetDiamond, deaths, relives, switches, furthest);
+        Outcome = new ReplayOutcome(end, frame, at, level.IsDestroyed ? 0 : level.CurGetDiamond, deaths, relives, switches, furthest, trace);
     }
 
     private void Sample(Vector3 at, Quaternion rotation, int colour)
@@ -120,6 +125,16 @@ internal sealed class RunWatch
             if (d < best) { best = d; result = pathDistance[i]; }
         }
         return result;
+    }
+
+    /// <summary>FNV-1a over the bytes of <paramref name="v"/>.</summary>
+    private void Mix(uint v)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            trace ^= (v >> (8 * i)) & 0xFF;
+            trace *= 1099511628211UL;
+        }
     }
 
     private static float Horizontal(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
