@@ -71,9 +71,11 @@ public static class ReplayLevels
     /// <summary>
     /// Checks that the replay's level is here unchanged and returns how to build the game that plays it; null
     /// with a one-line reason otherwise. <paramref name="prefs"/> must be a store that saves nothing: it gets
-    /// the values the run was played with.
+    /// the values the run was played with. In a window the recorded taps follow its size; headless the
+    /// session can end with the replay.
     /// </summary>
-    public static GameSceneOptions? Prepare(RunReplay replay, ResourceStore resources, PreferenceStore prefs, out string problem)
+    public static GameSceneOptions? Prepare(RunReplay replay, ResourceStore resources, PreferenceStore prefs, out string problem,
+        bool inWindow = false, bool quitAfter = false)
     {
         var level = replay.Level;
         string file = level.Kind == ReplayLevelKind.File ? level.Path : ContentFile(resources, level.Path);
@@ -100,14 +102,14 @@ public static class ReplayLevels
         switch (level.Kind)
         {
             case ReplayLevelKind.File:
-                return new GameSceneOptions { LevelFile = level.Path, Analytics = false, Replay = replay };
+                return new GameSceneOptions { LevelFile = level.Path, Analytics = false, Replay = replay, ReplayFollowsWindow = inWindow, QuitAfterReplay = quitAfter };
             case ReplayLevelKind.Bonus:
                 // The bonus slot comes round again with its layout drawn already.
                 prefs.SetInt(PrefKeys.TOTAL_FINISH_LEVEL, level.Slot - 1);
                 prefs.SetInt(PrefKeys.RewardLevelIndex(level.Slot), level.Number);
-                return new GameSceneOptions { Analytics = false, Replay = replay };
+                return new GameSceneOptions { Analytics = false, Replay = replay, ReplayFollowsWindow = inWindow, QuitAfterReplay = quitAfter };
             default:
-                return new GameSceneOptions { StartLevel = level.Number, Analytics = false, Replay = replay };
+                return new GameSceneOptions { StartLevel = level.Number, Analytics = false, Replay = replay, ReplayFollowsWindow = inWindow, QuitAfterReplay = quitAfter };
         }
     }
 

@@ -15,7 +15,8 @@ public static class ReplayWriter
     public static byte[] Write(RunReplay r)
     {
         using var stream = new MemoryStream(64 * 1024);
-        using (var w = new Utf8JsonWriter(stream))
+        // Readable text: "+" in a version and letters of any script stay as they are.
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("format", RunReplay.FormatName);
