@@ -79,14 +79,7 @@ public class ReplayWindowTests
         // No taps: the runner dies at the first change of colour, some 4 s in, while the ghost runs on.
         var withGhost = Shoot(data, "ghost-on");
         var without = Shoot(off, "ghost-off");
-        int changed = 0, x0 = Width / 4, x1 = Width * 3 / 4;
-        for (int y = Height / 6; y < Height / 2; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var a = withGhost[x, y];
-                var b = without[x, y];
-                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) changed++;
-            }
+        int changed = Differing(withGhost, without, Width / 4, Height / 6, Width * 3 / 4, Height / 2);
         // A runner's figure some way ahead: a few hundred pixels, and nothing else on the screen moved.
         Assert.True(changed > 150, $"only {changed} pixels show the ghost");
         Assert.True(Differing(withGhost, without, 0, Height * 3 / 4, Width, Height) < 40, "the ghost changed the picture below the runner");

@@ -11,7 +11,7 @@ namespace Huedasher.Game;
 /// </summary>
 public sealed class GhostRunner : Component
 {
-    public const string IS_CLOSE_GHOST = "IS_CLOSE_GHOST";
+    public const string IS_CLOSE_GHOST = PrefKeys.IS_CLOSE_GHOST;
 
     /// <summary>The replays folder whose level bests the ghost runs.</summary>
     public string? folder;
