@@ -65,7 +65,10 @@ public static class ReplayLauncher
         }
         else
         {
-            var sized = options.WindowWidth != null ? options : options with { WindowWidth = (int)replay.Screen.X, WindowHeight = (int)replay.Screen.Y };
+            // The recorded shape, no taller than the usual window: taps are scaled to the window's size.
+            float scale = MathF.Min(1f, WindowHost.DefaultHeight / replay.Screen.Y);
+            var sized = options.WindowWidth != null ? options
+                : options with { WindowWidth = Math.Max(1, (int)MathF.Round(replay.Screen.X * scale)), WindowHeight = Math.Max(1, (int)MathF.Round(replay.Screen.Y * scale)) };
             code = WindowHost.Run(sized, null, log, Populate, null);
         }
         if (code != Program.ExitOk) return code;
