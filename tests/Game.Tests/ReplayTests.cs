@@ -16,6 +16,8 @@ public class ReplayTests
         BotSession,
         /// <summary>A tap on the menu starts the run after a wait; then the bot plays.</summary>
         MenuTapThenBot,
+        /// <summary>The same after a wait longer than a replay keeps of the frames before the run.</summary>
+        LongMenuWait,
         /// <summary>No taps: the runner dies at the first colour change and the failure screen follows.</summary>
         NoTaps,
         /// <summary>The bot lets one change pass, the relive is taken, and the bot finishes.</summary>
@@ -33,6 +35,7 @@ public class ReplayTests
     [InlineData(Script.BotSession, 20, 0.012f, ReplayEnd.Finish)]
     [InlineData(Script.BotSession, 1, 0.008f, ReplayEnd.Finish)]
     [InlineData(Script.MenuTapThenBot, 4, 0.01f, ReplayEnd.Finish)]
+    [InlineData(Script.LongMenuWait, 6, 0.012f, ReplayEnd.Finish)]
     [InlineData(Script.NoTaps, 9, 0.01f, ReplayEnd.Death)]
     [InlineData(Script.ReliveTaken, 7, 0.01f, ReplayEnd.Finish)]
     [InlineData(Script.ReliveDeclined, 12, 0.006f, ReplayEnd.Death)]
@@ -62,7 +65,9 @@ public class ReplayTests
                 s.Until(() => s.Replays.Count == 3, 60 * 240, "three levels played");
                 break;
             case Script.MenuTapThenBot:
-                s.Until(() => s.Frames == 100, 200, "the wait on the menu");
+            case Script.LongMenuWait:
+                int wait = script == Script.LongMenuWait ? RunReplay.MaxPrelude + 250 : 100;
+                s.Until(() => s.Frames == wait, wait + 1, "the wait on the menu");
                 s.Tap(new Vector2(540, 1300));
                 s.Frame();
                 s.Bot();
