@@ -19,10 +19,13 @@ public static class GameLauncher
     {
         var log = new Log { Writer = Log.ConsoleWriter };
         if (options.Tool != null) return RunTool(options, log);
+        if (options.ReplayFile != null) return ReplayLauncher.Run(options, log);
         using var dataLock = DataFolder.Take(options.DataDirectory, out var dataDir);
         if (dataLock == null) return Program.ExitFailure;
         Console.Out.WriteLine("Saves: " + Path.Combine(dataDir, "prefs.json"));
         bool analytics = !options.NoAnalytics;
+        // Every run is recorded there; the window shows the ghost of each level's furthest one.
+        var replays = Path.Combine(dataDir, ReplayStore.FolderName);
         Console.Out.WriteLine("Analytics journal: " + (analytics ? Path.Combine(dataDir, AnalyticsJournal.FileName) : "off"));
 
         Action<Scene> populate;
@@ -42,7 +45,7 @@ public static class GameLauncher
             }
             // The session starts there; stored progress changes only when a level is finished and booked.
             Console.Out.WriteLine($"Starting at level {level}.");
-            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
+            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics, ReplayFolder = replays, Ghost = !options.Headless };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
         else if (options.DailyDate is DateOnly day)
@@ -66,7 +69,7 @@ public static class GameLauncher
             }
             // Without a level file the game plays its numbered sequence from the stored progress.
             if (levelFile != null) levelFile = Path.GetFullPath(levelFile);
-            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
+            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics, ReplayFolder = replays, Ghost = !options.Headless };
             populate = scene => GameScene.Build(scene, gameOptions);
         }
 

@@ -24,4 +24,7 @@ public sealed record LaunchOptions
 
     /// <summary>Keep no analytics journal.</summary>
     public bool NoAnalytics { get; init; }
+
+    /// <summary>Play back the recorded run in this file.</summary>
+    public string? ReplayFile { get; init; }
 }

@@ -48,9 +48,22 @@ public sealed class InputState
     public void QueueKeyDown(Key key) => Enqueue(EventKind.KeyDown, 0, default, key);
     public void QueueKeyUp(Key key) => Enqueue(EventKind.KeyUp, 0, default, key);
 
+    /// <summary>
+    /// While a replay plays, events queued the ordinary way (by the host, or anyone) are dropped and only those
+    /// the replay queues with <see cref="QueueReplayed"/> count, so a stray click cannot change a recorded run.
+    /// </summary>
+    public bool ReplayOnly { get; set; }
+
+    /// <summary>Queues a recorded event; it gets through while <see cref="ReplayOnly"/> holds.</summary>
+    public void QueueReplayed(InputEventKind kind, int id, Vector2 position, Key key)
+    {
+        if ((uint)id >= MaxPointers || (uint)kind > (uint)InputEventKind.KeyUp) return;
+        lock (gate) queue.Add(new RawEvent { Kind = (EventKind)kind, Id = id, Position = position, Key = key });
+    }
+
     private void Enqueue(EventKind kind, int id, Vector2 pos, Key key)
     {
-        if ((uint)id >= MaxPointers) return;
+        if ((uint)id >= MaxPointers || ReplayOnly) return;
         lock (gate) queue.Add(new RawEvent { Kind = kind, Id = id, Position = pos, Key = key });
     }
 
@@ -201,3 +214,6 @@ public sealed class InputState
         return false;
     }
 }
+
+/// <summary>The raw events a host queues, in the order of <see cref="InputState"/>'s queue methods.</summary>
+public enum InputEventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
