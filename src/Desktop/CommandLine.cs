@@ -27,7 +27,9 @@ public static class CommandLine
     [
         new("--level N", $"start at level N of the sequence (1 to {LevelManager.ShippedLevelNum}); stored progress is otherwise untouched"),
         new("--level-file FILE", "play the level template in FILE"),
+        new("--daily DATE", "play the level of the day of DATE (yyyy-MM-dd), the same for everyone"),
         new("--seed N", "seed the random source with the integer N"),
+        new("--replay FILE", "play back the run recorded in FILE (the data folder's replays/ keeps\nthe last runs of each level); keeps no saves; headless it prints whether\nthe run ended the same and exits with 1 if not"),
         new("--data-dir DIR", "keep saves (prefs.json), the analytics journal and screenshots in DIR\n(default: $XDG_DATA_HOME/huedasher, else ~/.local/share/huedasher)"),
         new("--no-analytics", "write no analytics journal (analytics.jsonl in the data folder)"),
         new("--autoplay", "let the game play itself as a skilled player would"),
@@ -102,6 +104,16 @@ public static class CommandLine
                 case "--level-file":
                     if (TakeValue(args, ref i, arg, out var file, out error)) o = o with { LevelFile = file };
                     break;
+                case "--daily":
+                    if (TakeValue(args, ref i, arg, out var dateText, out error))
+                    {
+                        if (DailyLevel.TryParseDate(dateText, out var date)) o = o with { DailyDate = date };
+                        else error = $"--daily needs a date written {DailyLevel.DateFormat}, such as 2026-03-14, not '{dateText}'";
+                    }
+                    break;
+                case "--replay":
+                    if (TakeValue(args, ref i, arg, out var replay, out error)) o = o with { ReplayFile = replay };
+                    break;
                 case "--data-dir":
                     if (TakeValue(args, ref i, arg, out var dir, out error)) o = o with { DataDirectory = dir };
                     break;
@@ -144,8 +156,12 @@ public static class CommandLine
         if (ignored != null) return Fail(ignored);
         if (o.Tool == LevelsTool && o.Seed != null)
             return Fail("--tool levels always uses the generator's fixed seed and cannot be combined with --seed");
+        if (o.ReplayFile != null && ReplayConflict(o) is { } other)
+            return Fail($"--replay plays a recorded run and cannot be combined with {other}");
         if (o.Level != null && o.LevelFile != null)
             return Fail("--level plays a level of the sequence and cannot be combined with --level-file");
+        if (o.DailyDate != null && (o.Level != null || o.LevelFile != null))
+            return Fail($"--daily plays the level of the day and cannot be combined with {(o.Level != null ? "--level" : "--level-file")}");
         if (o.Headless && o.ScreenshotFile != null)
             return Fail("--screenshot needs the window and cannot be combined with --headless");
         if (o.Headless && o.InputScript != null)
@@ -158,9 +174,15 @@ public static class CommandLine
     /// <summary>The first option that only means something to the game itself, as an error after <paramref name="mode"/>.</summary>
     private static string? GameOnly(LaunchOptions o, string mode)
     {
-        string? option = o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.Autoplay ? "--autoplay" : o.StartRun ? "--start-run" : null;
+        string? option = o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.DailyDate != null ? "--daily" : o.Autoplay ? "--autoplay"
+            : o.StartRun ? "--start-run" : o.ReplayFile != null ? "--replay" : null;
         return option == null ? null : $"{mode} and cannot be combined with {option}";
     }
+
+    /// <summary>The first option a replay would ignore: the run's level, seed and input come from the file, and it keeps no saves.</summary>
+    private static string? ReplayConflict(LaunchOptions o) =>
+        o.Level != null ? "--level" : o.LevelFile != null ? "--level-file" : o.DailyDate != null ? "--daily" : o.Seed != null ? "--seed" : o.Autoplay ? "--autoplay"
+        : o.StartRun ? "--start-run" : o.DataDirectory != null ? "--data-dir" : o.NoAnalytics ? "--no-analytics" : null;
 
     /// <summary>Accepts "WxH" (or "W×H") with both sides positive.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

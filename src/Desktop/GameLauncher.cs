@@ -5,7 +5,8 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// Seam between the command line and what runs: the game (a level of the numbered sequence with --level, a
-/// level file, or else the numbered sequence from the stored progress), the level generator tool or the engine demo.
+/// level file, a date's level of the day, or else the numbered sequence from the stored progress), the level
+/// generator tool or the engine demo.
 /// </summary>
 public static class GameLauncher
 {
@@ -18,10 +19,13 @@ public static class GameLauncher
     {
         var log = new Log { Writer = Log.ConsoleWriter };
         if (options.Tool != null) return RunTool(options, log);
+        if (options.ReplayFile != null) return ReplayLauncher.Run(options, log);
         using var dataLock = DataFolder.Take(options.DataDirectory, out var dataDir);
         if (dataLock == null) return Program.ExitFailure;
         Console.Out.WriteLine("Saves: " + Path.Combine(dataDir, "prefs.json"));
         bool analytics = !options.NoAnalytics;
+        // Every run is recorded there; the window shows the ghost of each level's furthest one.
+        var replays = Path.Combine(dataDir, ReplayStore.FolderName);
         Console.Out.WriteLine("Analytics journal: " + (analytics ? Path.Combine(dataDir, AnalyticsJournal.FileName) : "off"));
 
         Action<Scene> populate;
@@ -43,7 +47,13 @@ public static class GameLauncher
             }
             // The session starts there; stored progress changes only when a level is finished and booked.
             Console.Out.WriteLine($"Starting at level {level}.");
-            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
+            var gameOptions = new GameSceneOptions { StartLevel = level, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics, ReplayFolder = replays, Ghost = !options.Headless };
+            populate = scene => GameScene.Build(scene, gameOptions);
+        }
+        else if (options.DailyDate is DateOnly day)
+        {
+            Console.Out.WriteLine($"Playing the level of the day of {day.ToString(DailyLevel.DateFormat, System.Globalization.CultureInfo.InvariantCulture)}.");
+            var gameOptions = new GameSceneOptions { DailyDate = day, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
             populate = scene => GameScene.Build(scene, gameOptions);
             report = GameEventReport.FromEnvironment();
         }
@@ -62,7 +72,7 @@ public static class GameLauncher
             }
             // Without a level file the game plays its numbered sequence from the stored progress.
             if (levelFile != null) levelFile = Path.GetFullPath(levelFile);
-            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
+            var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics, ReplayFolder = replays, Ghost = !options.Headless };
             populate = scene => GameScene.Build(scene, gameOptions);
             report = GameEventReport.FromEnvironment();
         }

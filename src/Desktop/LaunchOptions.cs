@@ -5,6 +5,9 @@ public sealed record LaunchOptions
 {
     public int? Level { get; init; }
     public string? LevelFile { get; init; }
+
+    /// <summary>Play this date's level of the day (--daily yyyy-MM-dd).</summary>
+    public DateOnly? DailyDate { get; init; }
     public int? Seed { get; init; }
     public string? DataDirectory { get; init; }
     public bool Autoplay { get; init; }
@@ -24,4 +27,7 @@ public sealed record LaunchOptions
 
     /// <summary>Keep no analytics journal.</summary>
     public bool NoAnalytics { get; init; }
+
+    /// <summary>Play back the recorded run in this file.</summary>
+    public string? ReplayFile { get; init; }
 }

@@ -15,6 +15,9 @@ public sealed class GameSceneOptions
     /// </summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>Play this date's level of the day, every time a level is built, instead of the numbered sequence.</summary>
+    public DateOnly? DailyDate { get; init; }
+
     /// <summary>Start the run at once instead of waiting for the first tap (bots, tests).</summary>
     public bool StartRunImmediately { get; init; }
 
@@ -23,6 +26,24 @@ public sealed class GameSceneOptions
 
     /// <summary>Write the analytics journal in the data directory (off: --no-analytics).</summary>
     public bool Analytics { get; init; } = true;
+
+    /// <summary>Record every run; with <see cref="ReplayFolder"/> they are kept there.</summary>
+    public bool RecordRuns { get; init; }
+
+    /// <summary>The replays folder in the data directory: runs are recorded into it and the ghost runs its bests.</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>Show the ghost of the level's furthest attempt from <see cref="ReplayFolder"/> (unless switched off in the preferences).</summary>
+    public bool Ghost { get; init; }
+
+    /// <summary>Play this recorded run back instead of taking the player's input (nothing is recorded then).</summary>
+    public RunReplay? Replay { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: the window sizes the input, so recorded positions are scaled to it.</summary>
+    public bool ReplayFollowsWindow { get; init; }
+
+    /// <summary>With <see cref="Replay"/>: end the session once it has played.</summary>
+    public bool QuitAfterReplay { get; init; }
 }
 
 /// <summary>Builds the one scene the game runs in: camera, managers, the level root and the UI root.</summary>
@@ -108,8 +129,24 @@ public static class GameScene
         var levels = managers.AddComponent<LevelManager>();
         levels.levelFileOverride = options.LevelFile;
         levels.startLevel = options.StartLevel ?? 0;
+        levels.dailyDate = options.DailyDate;
+        if (options.Replay != null)
+        {
+            // Woken once its replay is set: it takes over the frame lengths and the input in Awake.
+            var holder = scene.CreateObject("Replay");
+            holder.SetActive(false);
+            var player = holder.AddComponent<ReplayPlayer>();
+            player.replay = options.Replay;
+            player.followWindowSize = options.ReplayFollowsWindow;
+            player.quitWhenDone = options.QuitAfterReplay;
+            holder.SetActive(true);
+            return;
+        }
         if (options.StartRunImmediately || options.Autoplay) managers.AddComponent<RunAutoStart>();
         if (options.Autoplay) managers.AddComponent<AutoPlayer>();
+        // After the auto start, so a run started at once is seen in the frame it starts.
+        if (options.RecordRuns || options.ReplayFolder != null) managers.AddComponent<ReplayRecorder>().folder = options.ReplayFolder;
+        if (options.Ghost && options.ReplayFolder != null) managers.AddComponent<GhostRunner>().folder = options.ReplayFolder;
     }
 }
 

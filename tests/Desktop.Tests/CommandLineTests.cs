@@ -110,6 +110,20 @@ public class CommandLineTests
     [InlineData(new[] { "--tool", "generator", "--level-file", "f.json" }, "--tool generator runs a tool and cannot be combined with --level-file")]
     [InlineData(new[] { "--tool", "levels", "--start-run" }, "cannot be combined with --start-run")]
     [InlineData(new[] { "--tool", "levels", "--seed", "3" }, "cannot be combined with --seed")]
+    [InlineData(new[] { "--daily", "2026-02-30" }, "--daily needs a date written yyyy-MM-dd")]
+    [InlineData(new[] { "--daily", "2027-02-29" }, "not '2027-02-29'")]
+    [InlineData(new[] { "--daily", "14.03.2026" }, "not '14.03.2026'")]
+    [InlineData(new[] { "--daily", "2026-3-14" }, "yyyy-MM-dd")]
+    [InlineData(new[] { "--daily", "20260314" }, "yyyy-MM-dd")]
+    [InlineData(new[] { "--daily", " 2026-03-14" }, "yyyy-MM-dd")]
+    [InlineData(new[] { "--daily", "today" }, "yyyy-MM-dd")]
+    [InlineData(new[] { "--daily" }, "--daily needs a value")]
+    [InlineData(new[] { "--daily", "--headless" }, "--daily needs a value")]
+    [InlineData(new[] { "--daily", "2026-03-14", "--daily", "2026-03-15" }, "more than once")]
+    [InlineData(new[] { "--daily", "2026-03-14", "--level", "2" }, "--daily plays the level of the day and cannot be combined with --level")]
+    [InlineData(new[] { "--level-file", "f.json", "--daily", "2026-03-14" }, "cannot be combined with --level-file")]
+    [InlineData(new[] { "--tool", "generator", "--daily", "2026-03-14" }, "--tool generator runs a tool and cannot be combined with --daily")]
+    [InlineData(new[] { "--demo", "--daily", "2026-03-14" }, "cannot be combined with --daily")]
     public void Bad_options_are_errors(string[] args, string fragment)
     {
         var r = CommandLine.Parse(args);
@@ -120,7 +134,7 @@ public class CommandLineTests
 
     /// <summary>A call of each listed option with a sample value for its placeholder.</summary>
     private static string[] Sample(string syntax) =>
-        syntax.Split(' ').Select(w => w switch { "N" => "3", "FILE" => syntax.StartsWith("--screenshot", StringComparison.Ordinal) ? "f.png" : "f.json", "DIR" => "d", "WxH" => "360x640", _ => w }).ToArray();
+        syntax.Split(' ').Select(w => w switch { "N" => "3", "FILE" => syntax.StartsWith("--screenshot", StringComparison.Ordinal) ? "f.png" : "f.json", "DIR" => "d", "WxH" => "360x640", "DATE" => "2026-03-14", _ => w }).ToArray();
 
     [Fact]
     public void Every_accepted_option_is_parsed_and_explained_in_the_help_and_the_readme()

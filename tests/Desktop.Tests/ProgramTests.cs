@@ -32,6 +32,8 @@ public class ProgramTests
     [InlineData("--headless", "--frames", "1", "--windowed", "360x640")]
     [InlineData("--windowed", "100000x100000", "--frames", "1")]
     [InlineData("--screenshot", "x.bmp", "--frames", "1")]
+    [InlineData("--daily", "2026-13-01")]
+    [InlineData("--daily", "2026-03-14", "--level", "3")]
     public void Bad_options_exit_two_with_usage_on_stderr(params string[] args)
     {
         var run = GameProcess.Run(args);

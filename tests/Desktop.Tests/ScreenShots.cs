@@ -16,13 +16,18 @@ public static class ScreenShots
     /// A screenshot of a run that plays <paramref name="script"/> (input script lines, such as
     /// "frame 60 click 0.5 0.85") through the window's input: the picture depends on nothing but the arguments.
     /// </summary>
-    public static PngImage ShootScripted(string language, string name, string? script, params string[] args)
+    public static PngImage ShootScripted(string language, string name, string? script, params string[] args) =>
+        ShootWithPrefs(language, "", name, script, args);
+
+    /// <param name="prefs">More stored values, as JSON members (<c>"KEY": value</c>, comma-separated).</param>
+    /// <param name="script">Input script lines to play, or null.</param>
+    public static PngImage ShootWithPrefs(string language, string prefs, string name, string? script, params string[] args)
     {
         Directory.CreateDirectory(ShotFolder);
         var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
         File.Delete(shot);
         using var data = new TempDir();
-        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\" }\n");
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\"" + (prefs.Length > 0 ? ", " + prefs : "") + " }\n");
         var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
         if (script != null)
         {

@@ -94,6 +94,7 @@ public partial class LocalisationTableTests
     [Theory]
     [InlineData(LanguageManager.MULTIPLY_REWARD)]
     [InlineData(LanguageManager.LEVEL_NUMBER)]
+    [InlineData(LanguageManager.LEVEL_COMPLETE_NUMBER)]
     public void Texts_that_carry_a_number_have_its_slot_once_in_every_language(string key)
     {
         var row = ShippedRows().First(r => r.key == key);

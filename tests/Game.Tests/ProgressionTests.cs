@@ -14,11 +14,11 @@ internal sealed class GameKit : IDisposable
     /// has prepared the store, and steps until the runner exists.
     /// </summary>
     public static GameKit Start(Action<PreferenceStore>? prefs = null, string? dataDir = null, int seed = 1,
-        bool startRun = true, int? startLevel = null, string? levelFile = null)
+        bool startRun = true, int? startLevel = null, string? levelFile = null, DateOnly? daily = null)
     {
         var host = new HeadlessHost(new HostOptions { Seed = seed, RethrowExceptions = true, DataDirectory = dataDir });
         prefs?.Invoke(host.Scene.Preferences);
-        GameScene.Build(host.Scene, new GameSceneOptions { StartRunImmediately = startRun, StartLevel = startLevel, LevelFile = levelFile });
+        GameScene.Build(host.Scene, new GameSceneOptions { StartRunImmediately = startRun, StartLevel = startLevel, LevelFile = levelFile, DailyDate = daily });
         host.Step(2);
         return new GameKit(host);
     }

@@ -121,7 +121,7 @@ public class ScreenContrastTests
     }
 
     /// <summary>What an image draws at a canvas point: its colour, times its picture's pixel there; null when the point is outside.</summary>
-    private static Color? ColourAt(Image image, Vector2 point)
+    internal static Color? ColourAt(Image image, Vector2 point)
     {
         var rect = image.GameObject.GetComponent<RectTransform>()!.GetWorldRect();
         if (!rect.Contains(point)) return null;
@@ -152,22 +152,10 @@ public class ScreenContrastTests
         }
     }
 
-    private static Color Over(Color top, Color under) => new(
+    internal static Color Over(Color top, Color under) => new(
         top.R * top.A + under.R * (1f - top.A),
         top.G * top.A + under.G * (1f - top.A),
         top.B * top.A + under.B * (1f - top.A));
 
-    public static double Ratio(Color a, Color b)
-    {
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
-
-    private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
-
-    private static double Linear(float channel)
-    {
-        double s = Math.Clamp(channel, 0f, 1f);
-        return s <= 0.04045 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
-    }
+    public static double Ratio(Color a, Color b) => Contrast.Ratio(a, b);
 }

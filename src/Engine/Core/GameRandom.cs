@@ -15,6 +15,17 @@ public sealed class GameRandom
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The generator's four words: the same state gives the same numbers from here on.</summary>
+    public RandomState State
+    {
+        get => new(s0, s1, s2, s3);
+        set
+        {
+            (s0, s1, s2, s3) = (value.S0, value.S1, value.S2, value.S3);
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+    }
+
     private static uint SplitMix(ref uint x)
     {
         uint z = x += 0x9E3779B9u;
@@ -49,3 +60,6 @@ public sealed class GameRandom
     /// <summary>Uniform float in [min, max].</summary>
     public float Range(float min, float max) => min + (max - min) * ((NextUInt() >> 8) * (1f / 16777215f));
 }
+
+/// <summary>The state of a <see cref="GameRandom"/>.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

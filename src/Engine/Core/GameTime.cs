@@ -37,6 +37,18 @@ public sealed class GameTime
 
     internal float FixedAccumulator;
 
+    /// <summary>Everything that decides how later frames advance the clock (a replay starts from it).</summary>
+    public ClockState Capture() => new(Time, RealTime, FixedAccumulator, timeScale);
+
+    /// <summary>Puts the clock back where <see cref="Capture"/> found it; the frame count goes on.</summary>
+    public void Restore(in ClockState state)
+    {
+        Time = state.Time;
+        RealTime = state.RealTime;
+        FixedAccumulator = state.FixedAccumulator;
+        TimeScale = state.TimeScale;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
@@ -49,3 +61,6 @@ public sealed class GameTime
         FrameCount++;
     }
 }
+
+/// <summary>A clock between two frames: game and real time, the part of a physics step owed, the time scale.</summary>
+public readonly record struct ClockState(float Time, float RealTime, float FixedAccumulator, float TimeScale);

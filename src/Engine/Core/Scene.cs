@@ -216,9 +216,13 @@ public sealed class Scene
         }
     }
 
+    /// <summary>When set, it decides each frame's length instead of the host (a replay plays its recorded frames).</summary>
+    public IFrameDeltaSource? DeltaSource { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        if (DeltaSource is { } source) realDelta = source.NextDelta(realDelta);
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
         Ui.ProcessInput();
@@ -255,4 +259,10 @@ public sealed class Scene
     {
         if (roots.Remove(go)) roots.Add(go);
     }
+}
+
+/// <summary>Chooses the length of the next frame; <c>hostDelta</c> is what the host measured or steps.</summary>
+public interface IFrameDeltaSource
+{
+    float NextDelta(float hostDelta);
 }

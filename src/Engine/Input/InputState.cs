@@ -34,6 +34,7 @@ public sealed class InputState
     private readonly bool[] keysHeld = new bool[128];
     private readonly bool[] keysDown = new bool[128];
     private readonly bool[] keysUp = new bool[128];
+    private readonly bool[] keysTaken = new bool[128];
     private readonly List<RawEvent> queue = new(32);
     private readonly List<RawEvent> carry = new(8);
     private readonly object gate = new();
@@ -58,13 +59,26 @@ public sealed class InputState
     /// </summary>
     public void QueueWheel(Vector2 position, Vector2 notches)
     {
-        if (!float.IsFinite(notches.X) || !float.IsFinite(notches.Y) || notches == Vector2.Zero) return;
+        if (ReplayOnly || !float.IsFinite(notches.X) || !float.IsFinite(notches.Y) || notches == Vector2.Zero) return;
         lock (gate) queue.Add(new RawEvent { Kind = EventKind.Wheel, Position = position, Delta = notches });
+    }
+
+    /// <summary>
+    /// While a replay plays, events queued the ordinary way (by the host, or anyone) are dropped and only those
+    /// the replay queues with <see cref="QueueReplayed"/> count, so a stray click cannot change a recorded run.
+    /// </summary>
+    public bool ReplayOnly { get; set; }
+
+    /// <summary>Queues a recorded event; it gets through while <see cref="ReplayOnly"/> holds.</summary>
+    public void QueueReplayed(InputEventKind kind, int id, Vector2 position, Key key)
+    {
+        if ((uint)id >= MaxPointers || (uint)kind > (uint)InputEventKind.KeyUp) return;
+        lock (gate) queue.Add(new RawEvent { Kind = (EventKind)kind, Id = id, Position = position, Key = key });
     }
 
     private void Enqueue(EventKind kind, int id, Vector2 pos, Key key)
     {
-        if ((uint)id >= MaxPointers) return;
+        if ((uint)id >= MaxPointers || ReplayOnly) return;
         lock (gate) queue.Add(new RawEvent { Kind = kind, Id = id, Position = pos, Key = key });
     }
 
@@ -80,6 +94,7 @@ public sealed class InputState
         {
             Array.Clear(keysDown);
             Array.Clear(keysUp);
+            Array.Clear(keysTaken);
             anyKeyEdge = false;
         }
         wheel = Vector2.Zero;
@@ -167,15 +182,20 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => keysUp[(int)key];
 
     /// <summary>
-    /// True when the key went down this frame; the press is then taken, so readers later in the frame no
-    /// longer see it (the menu's Space starts the run and must not also switch the runner's colour).
+    /// True when the key went down this frame and nothing took the press yet; it is then taken. Readers that
+    /// act on a press someone else may have used (the run's Space, after the menu's Space started the run)
+    /// check <see cref="IsKeyTaken"/>; the press itself stays visible to every reader, as a recorder needs.
     /// </summary>
     public bool TakeKeyDown(Key key)
     {
-        if (!keysDown[(int)key]) return false;
-        keysDown[(int)key] = false;
+        int k = (int)key;
+        if (!keysDown[k] || keysTaken[k]) return false;
+        keysTaken[k] = true;
         return true;
     }
+
+    /// <summary>True when something on screen acted on this frame's press of the key.</summary>
+    public bool IsKeyTaken(Key key) => keysTaken[(int)key];
 
     /// <summary>Wheel notches turned this frame (y positive away from the player); zero when none.</summary>
     public Vector2 WheelDelta => wheel;
@@ -229,7 +249,7 @@ public sealed class InputState
     /// <summary>A press this frame that the UI did not take, or the space bar: the game's "tap".</summary>
     public bool TryGetWorldTap(out Vector2 position)
     {
-        if (keysDown[(int)Key.Space]) { position = ScreenSize * 0.5f; return true; }
+        if (keysDown[(int)Key.Space] && !keysTaken[(int)Key.Space]) { position = ScreenSize * 0.5f; return true; }
         for (int i = 0; i < MaxPointers; i++)
         {
             ref var p = ref pointers[i];
@@ -239,3 +259,6 @@ public sealed class InputState
         return false;
     }
 }
+
+/// <summary>The raw events a host queues, in the order of <see cref="InputState"/>'s queue methods.</summary>
+public enum InputEventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }

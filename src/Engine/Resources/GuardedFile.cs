@@ -14,7 +14,8 @@ public enum FileKind { Missing, Regular, Directory, Other }
 public static class GuardedFile
 {
     public const long PreferencesLimit = 1L << 20;
-    public const long ContentLimit = 16L << 20;
+    // Room for a level of some 150k boards (a 100k-board level is about 34 MB), far below what a device could feed.
+    public const long ContentLimit = 64L << 20;
 
     public static FileKind KindOf(string path) => KindOf(path, out _);
 

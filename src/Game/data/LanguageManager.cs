@@ -50,6 +50,14 @@ public class LanguageManager : Component
     public const string TAP_TO_DISCOLOR = "tap_to_discolor";
     public const string TAP_TO_START = "tap_to_start";
 
+    /// <summary>The menu's button for the level of the day, and the HUD's label while it is played.</summary>
+    public const string DAILY_LEVEL = "daily_level";
+
+    /// <summary>The daily button's best line: not played yet, finished, or how far in percent ({0}).</summary>
+    public const string DAILY_NOT_PLAYED = "daily_not_played";
+    public const string DAILY_BEST_FINISHED = "daily_best_finished";
+    public const string DAILY_BEST_PROGRESS = "daily_best_progress";
+
     /// <summary>Each language's own name, for the settings screen's language buttons (drawn in that language's font).</summary>
     public const string LANGUAGE_NAME = "language_name";
 
@@ -64,6 +72,9 @@ public class LanguageManager : Component
 
     /// <summary>The HUD's level label: level {0}.</summary>
     public const string LEVEL_NUMBER = "level_number";
+
+    /// <summary>The complete screen's title: level {0} complete.</summary>
+    public const string LEVEL_COMPLETE_NUMBER = "level_complete_number";
 
     /// <summary>The shop's note when a random unlock costs more than the balance.</summary>
     public const string NOT_ENOUGH_DIAMONDS = "not_enough_diamonds";

@@ -24,6 +24,9 @@ public static class PrefKeys
     public const string IS_SKIN_UNLOCKED = "IS_SKIN_UNLOCKED";
     public const string NEXT_AD_REWARD_TIME = "NEXT_AD_REWARD_TIME";
 
+    /// <summary>1 hides the ghost of the level's furthest run; saves without the key show it.</summary>
+    public const string IS_CLOSE_GHOST = "IS_CLOSE_GHOST";
+
     /// <summary>
     /// The same end in universal time, written beside the local one; it wins when present, so moving the time
     /// zone or a daylight-saving change neither ends nor stretches the cooldown. Saves without it still load.

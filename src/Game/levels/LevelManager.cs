@@ -8,9 +8,10 @@ namespace Huedasher.Game;
 /// object "Levels", keeps the stored progress (level of the sequence, furthest level finished, total
 /// finished, failure streak, the bonus layout drawn for each bonus slot), books finishes and failures, and
 /// decides whether a death offers the relive screen or the failure screen.
-/// A level played from a file (<see cref="levelFileOverride"/>) is outside the sequence and books nothing.
+/// A level played from a file (<see cref="levelFileOverride"/>) is outside the sequence and books nothing; the
+/// level of the day books only its own best result.
 /// </summary>
-public class LevelManager : Component
+public partial class LevelManager : Component
 {
     public const string CUR_LEVEL = PrefKeys.CUR_LEVEL;
     public const string HAVE_FINISH_MOST_LEVEL = PrefKeys.HAVE_FINISH_MOST_LEVEL;
@@ -140,10 +141,10 @@ public class LevelManager : Component
 
     /// <summary>
     /// Level 1 of the sequence teaches the switch, so there a tap only counts while a tutorial waits.
-    /// A level played from a file, and a bonus level, is never that tutorial level.
+    /// A level played from a file, the level of the day and a bonus level are never that tutorial level.
     /// </summary>
     public static bool TapsNeedTutorial =>
-        CurLevel == 1 && Instance is { levelFileOverride: null } manager && manager.curLevelControl?.levelType != LevelType.reward;
+        CurLevel == 1 && Instance is { levelFileOverride: null, IsDailyLevel: false } manager && manager.curLevelControl?.levelType != LevelType.reward;
 
     protected override void Awake()
     {
@@ -176,7 +177,7 @@ public class LevelManager : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Destroys the current level object and builds the next one: the file level, the bonus level of this slot, or level <see cref="CurLevel"/>.</summary>
+    /// <summary>Destroys the current level object and builds the next one: the level of the day when asked for, the file level, the bonus level of this slot, or level <see cref="CurLevel"/>.</summary>
     public LevelControl? CreateLevel()
     {
         if (levelsRoot == null) return null;
@@ -184,7 +185,8 @@ public class LevelManager : Component
         curLevelControl = null;
         if (MainUi.Instance != null) MainUi.Instance.curLevelControl = null;
         Template? template;
-        if (levelFileOverride != null) template = LevelFileTemplate(levelFileOverride);
+        if (TakeDailyTemplate() is { } daily) template = daily;
+        else if (levelFileOverride != null) template = LevelFileTemplate(levelFileOverride);
         else if (startLevel <= 0 && IsRewardLevelNext()) template = GetRandomRewardLevel();
         else template = Util.GetObjectByPath(LevelPathPrefix + CurLevel.ToString(CultureInfo.InvariantCulture));
         if (template == null) return null;
@@ -252,7 +254,8 @@ public class LevelManager : Component
             Scene.Log.Warning("A finish was reported while no level is built; nothing is booked.");
             return;
         }
-        bool inSequence = levelFileOverride == null;
+        bool inSequence = levelFileOverride == null && !IsDailyLevel;
+        if (IsDailyLevel) BookDailyRun(level, finished: true);
         if (inSequence)
         {
             if (level.levelType == LevelType.normal) BookSequenceFinish();
@@ -325,7 +328,8 @@ public class LevelManager : Component
     public void FailedThisLevel()
     {
         Util.ShakeMobile();
-        if (levelFileOverride == null) FailCountData();
+        if (IsDailyLevel) BookDailyRun(curLevelControl, finished: false);
+        else if (levelFileOverride == null) FailCountData();
         MainUi.Instance?.ShowPauseButton(false);
         curLevelControl?.CountPlayTime();
         Invoke(showOverPanel ??= ShowOverPanel, 2f);

@@ -66,7 +66,10 @@ public class CompletePanel : Component
         noAdImage = Transform.Find("Container/adButton/noAdImage")?.GameObject;
         adButtonText = Find<Label>("Container/adButton/Text");
 
-        ScreenText.Set(titleText, LanguageManager.LEVEL_COMPLETE);
+        // The title names the level the run just finished, as the HUD named it.
+        int level = MainUi.Instance?.ShownLevelNumber ?? 0;
+        if (level > 0) ScreenText.Set(titleText, LanguageManager.LEVEL_COMPLETE_NUMBER, level);
+        else ScreenText.Set(titleText, LanguageManager.LEVEL_COMPLETE);
         ScreenText.Set(getButtonText, LanguageManager.GET);
         // The caption names the multiplier the button pays, whatever the template sets it to.
         ScreenText.Set(adButtonText, LanguageManager.MULTIPLY_REWARD, adRewardMulti);

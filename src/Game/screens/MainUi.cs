@@ -26,6 +26,7 @@ public class MainUi : Component
     public CanvasGroup? mainUiCanvas;
     public GameObject? toast;
     public Label? toastText;
+    public DailyButton? dailyButton;
     [TemplateIgnore] public Sequence? mainUiSequence;
     [TemplateIgnore] public Sequence? hideMainShowGame;
 
@@ -93,6 +94,7 @@ public class MainUi : Component
         newText = Transform.Find("mainUiContainer/Text")?.GameObject.GetComponent<Label>();
         diamond = Transform.Find("mainUiContainer/diamond");
         diamondNum = Transform.Find("mainUiContainer/diamond/diamondNum")?.GameObject.GetComponent<Label>();
+        dailyButton = Transform.Find("mainUiContainer/dailyButton")?.GameObject.GetComponent<DailyButton>();
     }
 
     /// <summary>Starts the run without the menu tap (bots and scripted runs); the same as tapping the menu.</summary>
@@ -115,6 +117,7 @@ public class MainUi : Component
         mainUiRoot?.SetActive(true);
         IsMainUiShown = true;
         HideGameUi();
+        dailyButton?.Refresh();
         ShowMainTween();
     }
 
@@ -163,6 +166,7 @@ public class MainUi : Component
             newText.Text = lang.GetLanguageByKey(LanguageManager.TAP_TO_START);
             newText.Font = font;
         }
+        dailyButton?.Refresh();
     }
 
     /// <summary>Shows the stored balance on the menu's counter; called after every change of the balance.</summary>
@@ -174,13 +178,25 @@ public class MainUi : Component
 
     /// <summary>
     /// Finished levels, not layouts: nine finished levels read "Level 10". A --level session names the level
-    /// it plays instead, since its numbers are what the player asked for.
+    /// it plays instead, since its numbers are what the player asked for. The level of the day is named as such.
     /// </summary>
     public void RefreshLevelText()
     {
+        if (LevelManager.Instance is { IsDailyLevel: true })
+        {
+            ScreenText.Set(levelText, LanguageManager.DAILY_LEVEL);
+            return;
+        }
         int session = LevelManager.Instance?.SessionLevel ?? 0;
-        ScreenText.Set(levelText, LanguageManager.LEVEL_NUMBER, session > 0 ? session : LevelManager.TotalFinishLevel + 1);
+        ShownLevelNumber = session > 0 ? session : LevelManager.TotalFinishLevel + 1;
+        ScreenText.Set(levelText, LanguageManager.LEVEL_NUMBER, ShownLevelNumber);
     }
+
+    /// <summary>
+    /// The number the level label showed when the run began; the complete screen names the level by it, since a
+    /// finish books the progress (and moves a --level session on) before that screen opens.
+    /// </summary>
+    public int ShownLevelNumber { get; private set; }
 
     public void PlayMainAudio()
     {
@@ -231,6 +247,7 @@ public class MainUi : Component
         diamond.LocalScale = zero;
         if (shareButton != null) shareButton.Transform.LocalScale = zero;
         shopButton.Transform.LocalScale = zero;
+        if (dailyButton != null) dailyButton.Transform.LocalScale = zero;
         logo.LocalScale = zero;
         var tools = TweenTools.Instance;
         // The share button pops with the settings button beside it.
@@ -239,7 +256,10 @@ public class MainUi : Component
             : tools.InsertTweenSequence(0f, [settingButton.Transform.TweenScale(1f, 0.3f), diamond.TweenScale(1f, 0.3f)]);
         var logoPop = tools.AppendTweenSequence([logo.TweenScale(1.05f, 0.2f), logo.TweenScale(1f, 0.2f)]);
         var shopPop = tools.AppendTweenSequence([shopButton.Transform.TweenScale(1.05f, 0.2f), shopButton.Transform.TweenScale(1f, 0.2f)]);
-        var second = tools.InsertTweenSequence(0.2f, [logoPop, shopPop]);
+        // The daily button pops last, below the shop button.
+        var second = dailyButton != null
+            ? tools.InsertTweenSequence(0.2f, [logoPop, shopPop, tools.AppendTweenSequence([dailyButton.Transform.TweenScale(1.05f, 0.2f), dailyButton.Transform.TweenScale(1f, 0.2f)])])
+            : tools.InsertTweenSequence(0.2f, [logoPop, shopPop]);
         mainUiSequence = Scene.Tweens.Sequence().SetLink(GameObject);
         mainUiSequence.Append(first).Append(second);
     }

@@ -76,21 +76,26 @@ public class InputAndTimeTests
     }
 
     [Fact]
-    public void A_taken_key_press_is_hidden_from_later_readers_of_that_frame_only()
+    public void A_key_press_is_taken_once_stays_visible_and_the_mark_lasts_its_frame()
     {
         using var host = TestScenes.NewHost();
         host.PressKey(Key.Space);
         host.PressKey(Key.Space);
         host.Step();
+        Assert.False(host.Input.IsKeyTaken(Key.Space));
+        Assert.True(host.Input.TryGetWorldTap(out _));
         Assert.True(host.Input.TakeKeyDown(Key.Space));
-        Assert.False(host.Input.GetKeyDown(Key.Space));
         Assert.False(host.Input.TakeKeyDown(Key.Space));
-        Assert.True(host.Input.GetKey(Key.Space));
+        Assert.True(host.Input.GetKeyDown(Key.Space));
+        Assert.True(host.Input.IsKeyTaken(Key.Space));
+        Assert.False(host.Input.TryGetWorldTap(out _));
         host.Step();
         Assert.True(host.Input.GetKeyUp(Key.Space));
+        Assert.False(host.Input.IsKeyTaken(Key.Space));
         host.Step();
-        // The second press of the pair comes through untouched.
+        // The second press of the pair comes through untaken.
         Assert.True(host.Input.GetKeyDown(Key.Space));
+        Assert.False(host.Input.IsKeyTaken(Key.Space));
     }
 
     [Fact]

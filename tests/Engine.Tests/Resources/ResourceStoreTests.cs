@@ -84,7 +84,7 @@ public class ResourceStoreTests
             rows.Add(loader, "fifo", file + ": not a regular file (a named pipe)");
             rows.Add(loader, "zero", file + ": not a regular file (a character device)");
             rows.Add(loader, "directory", file + ": not a regular file (a directory)");
-            rows.Add(loader, "big", file + ": larger than the 16 MiB a file may have");
+            rows.Add(loader, "big", file + ": larger than the 64 MiB a file may have");
         }
         return rows;
     }

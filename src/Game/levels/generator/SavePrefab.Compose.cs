@@ -36,10 +36,7 @@ public partial class SavePrefab
         PlaceWater(root, beyond, 0f);
 
         CreatePrefab(root);
-        var file = saveAs != null ? Path.Combine(Scene.Resources.ContentRoot, saveAs + prefabsPathA) : LevelFilePath(n);
-        TemplateWriter.WriteFile(root, file);
-        savedFiles.Add(file);
-        Scene.Log.Info("Level generator: saved level " + n.ToString(CultureInfo.InvariantCulture) + " to " + file);
+        StoreLevel(root, n);
         // Inactive first, so the level controller never starts (and spawns a runner) in the tool scene.
         root.SetActive(false);
         Destroy(root);

@@ -78,6 +78,12 @@ public partial class SavePrefab : Component
     /// <summary>Forced colour changes made while building the last level.</summary>
     public int lastLevelColorChanges;
 
+    /// <summary>Keep each built level as template text in <see cref="builtJson"/> instead of writing a file (levels built inside the game).</summary>
+    [TemplateIgnore] public bool keepInMemory;
+
+    /// <summary>The template text of the level built last, when <see cref="keepInMemory"/> is set.</summary>
+    [TemplateIgnore] public string? builtJson;
+
     protected override void Start()
     {
         loadMaterialPrefabsToList();
@@ -184,6 +190,20 @@ public partial class SavePrefab : Component
             return;
         }
         Scene.Instantiate(template, Levels.Transform);
+    }
+
+    /// <summary>Saves a built level as a loadable template: in its file, or in memory.</summary>
+    private void StoreLevel(GameObject root, int n)
+    {
+        if (keepInMemory)
+        {
+            builtJson = TemplateWriter.ToJson(root);
+            return;
+        }
+        var file = saveAs != null ? Path.Combine(Scene.Resources.ContentRoot, saveAs + prefabsPathA) : LevelFilePath(n);
+        TemplateWriter.WriteFile(root, file);
+        savedFiles.Add(file);
+        Scene.Log.Info("Level generator: saved level " + n.ToString(CultureInfo.InvariantCulture) + " to " + file);
     }
 
     /// <summary>Adds the level controller and counts the level.</summary>
