@@ -41,9 +41,6 @@ internal static unsafe partial class X11Native
     }
 
     [LibraryImport(Xlib)]
-    public static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(Xlib)]
     public static partial int XCloseDisplay(nint display);
 
     [LibraryImport(Xlib)]

@@ -42,7 +42,7 @@ internal sealed unsafe class XInputPointer : IDisposable
         nint display;
         try
         {
-            display = XOpenDisplay(0);
+            display = DisplayProbe.Open();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
