@@ -39,7 +39,7 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData("\"path\":\"Levels/Level2\"", "\"path\":\"Levels/../../etc/passwd\"", "field 'level.path'")]
-    [InlineData("\"kind\":\"sequence\"", "\"kind\":\"daily\"", "field 'level.kind'")]
+    [InlineData("\"kind\":\"sequence\"", "\"kind\":\"weekly\"", "field 'level.kind'")]
     [InlineData("\"language\":\"ENGLISH\"", "\"language\":\"KLINGON\"", "field 'language'")]
     [InlineData("\"timeScale\":1", "\"timeScale\":1e30", "field 'clock.timeScale'")]
     [InlineData("\"screen\":[1080,1920]", "\"screen\":[0,1920]", "field 'screen[0]'")]

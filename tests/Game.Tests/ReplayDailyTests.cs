@@ -1,0 +1,204 @@
+using System.Numerics;
+using System.Text;
+using Huedasher.Engine;
+using Huedasher.Game;
+
+namespace Huedasher.Game.Tests;
+
+/// <summary>
+/// Runs of the level of the day are recorded like any other: named by their date and the hash of the composed
+/// level, replayed headless to the identical end from the date alone, and refused once the date's level is no
+/// longer what it was.
+/// </summary>
+public class ReplayDailyTests
+{
+    private const string Button = "UIRoot/MainUi/mainUiContainer/dailyButton";
+    private static readonly DateOnly Day = DailyLevelTests.Date("2026-03-14");
+
+    public enum Script
+    {
+        /// <summary>A --daily session: the run starts at once and the bot finishes.</summary>
+        SessionAtOnce,
+        /// <summary>The menu's daily button starts the run; the bot finishes.</summary>
+        Button,
+        /// <summary>The button's run misses a change, the relive is taken, the bot finishes.</summary>
+        ButtonReliveTaken,
+        /// <summary>The button's run misses a change and the relive's countdown runs out into the failure screen.</summary>
+        ButtonReliveTimedOut,
+        /// <summary>The daily button pressed in a session that plays a level file.</summary>
+        ButtonInFileSession,
+    }
+
+    [Theory]
+    [InlineData(Script.SessionAtOnce, 0f, ReplayEnd.Finish)]
+    [InlineData(Script.SessionAtOnce, 0.012f, ReplayEnd.Finish)]
+    [InlineData(Script.Button, 0.01f, ReplayEnd.Finish)]
+    [InlineData(Script.ButtonReliveTaken, 0.01f, ReplayEnd.Finish)]
+    [InlineData(Script.ButtonReliveTimedOut, 0f, ReplayEnd.Death)]
+    [InlineData(Script.ButtonInFileSession, 0.008f, ReplayEnd.Finish)]
+    public void A_daily_run_is_recorded_by_its_date_and_replays_to_the_identical_end(Script script, float spread, ReplayEnd end)
+    {
+        var recorded = Record(script, spread);
+        Assert.Equal(ReplayLevelKind.Daily, recorded.Level.Kind);
+        Assert.Equal(Day, recorded.Level.Date);
+        Assert.Equal("Daily20260314", recorded.Level.Path);
+        Assert.Equal("Daily-20260314", recorded.Level.Key);
+        Assert.Equal(ComposedSha(), recorded.Level.Sha256);
+        Assert.Equal(end, recorded.Outcome.End);
+        if (script is Script.ButtonReliveTaken or Script.ButtonReliveTimedOut) Assert.Equal(1, recorded.Outcome.Deaths);
+        Assert.Equal(script == Script.ButtonReliveTaken ? 1 : 0, recorded.Outcome.Relives);
+
+        var player = Replays.Play(recorded);
+        Assert.True(player.Matches, $"recorded {recorded.Outcome.Describe()}, replayed {player.Outcome?.Describe()} ({player.Problem})");
+    }
+
+    private static string ComposedSha()
+    {
+        var resources = new ResourceStore(ContentPaths.FindContentRoot()!, new Log());
+        resources.Components.RegisterAssembly(typeof(GameScene).Assembly);
+        return DailyLevel.Compose(resources, new Log(), Day)!.Sha256;
+    }
+
+    private static RunReplay Record(Script script, float spread)
+    {
+        var options = script switch
+        {
+            Script.SessionAtOnce => new GameSceneOptions { DailyDate = Day, Autoplay = true, RecordRuns = true },
+            Script.ButtonInFileSession => new GameSceneOptions { LevelFile = Path.Combine(ContentPaths.FindContentRoot()!, "Levels", "Showcase.json"), RecordRuns = true },
+            // A player mid-sequence, and a new one whose menu stands on the tap tutorial's level.
+            Script.Button => new GameSceneOptions { StartLevel = 6, RecordRuns = true },
+            _ => new GameSceneOptions { RecordRuns = true },
+        };
+        using var s = new RecordingSession(options, spread);
+        if (script == Script.SessionAtOnce)
+        {
+            s.Until(() => s.Replays.Count == 1, 60 * 120, "the finish");
+            return s.Replays[0];
+        }
+        GameContext.LocalNow = () => Day.ToDateTime(new TimeOnly(9, 30));
+        for (int i = 0; i < 45; i++) s.Frame();
+        s.Host.TapUi(Button);
+        s.Until(() => s.Level?.Name == "Daily20260314" && s.Level.IsLevelStart, 5, "the day's run");
+        var bot = s.Bot();
+        if (script is Script.ButtonReliveTaken or Script.ButtonReliveTimedOut)
+        {
+            s.Until(() => s.Level!.Scene.Time.Time - s.Level.startTime > 6f, 60 * 30, "six seconds of running");
+            bot.Enabled = false;
+            s.Until(() => s.TopPanel == UIType.UI_RELIVE, 60 * 60, "the relive screen");
+            if (script == Script.ButtonReliveTaken)
+            {
+                s.Until(() => s.Frames % 5 == 0, 10, "an odd moment");
+                s.TapButton("reliveButton");
+                s.Frame();
+                s.Frame();
+                bot.Enabled = true;
+            }
+        }
+        s.Until(() => s.Replays.Count == 1, 60 * 120, "the end of the run");
+        return s.Replays[0];
+    }
+
+    private static readonly Lazy<RunReplay> Recorded = new(() => Record(Script.SessionAtOnce, 0.01f));
+
+    private static string Text => Encoding.UTF8.GetString(ReplayWriter.Write(Recorded.Value));
+
+    [Fact]
+    public void A_daily_replay_reads_back_bit_for_bit_and_names_its_date()
+    {
+        var bytes = ReplayWriter.Write(Recorded.Value);
+        var replay = ReplayReader.Read(bytes, out var problem);
+        Assert.True(replay != null, problem);
+        Assert.Equal(bytes, ReplayWriter.Write(replay!));
+        Assert.Contains($"\"level\":{{\"kind\":\"daily\",\"path\":\"Daily20260314\",\"date\":\"2026-03-14\",\"number\":0,\"slot\":0,\"sha256\":\"{ComposedSha()}\"}}", Text);
+    }
+
+    [Theory]
+    [InlineData("\"kind\":\"daily\"", "\"kind\":\"weekly\"", "field 'level.kind' is \"weekly\"")]
+    [InlineData("\"date\":\"2026-03-14\"", "\"date\":\"2026-02-30\"", "field 'level.date' is \"2026-02-30\", not a real date")]
+    [InlineData("\"date\":\"2026-03-14\"", "\"date\":\"14.03.2026\"", "field 'level.date' is \"14.03.2026\"")]
+    [InlineData("\"date\":\"2026-03-14\"", "\"date\":\"2026-03-14 \"", "field 'level.date'")]
+    [InlineData("\"date\":\"2026-03-14\"", "\"date\":20260314", "field 'level.date' must be a text")]
+    [InlineData("\"date\":\"2026-03-14\",", "", "field 'level.date' is missing")]
+    [InlineData("\"date\":\"2026-03-14\"", "\"date\":\"2026-03-15\"", "field 'level.path' is \"Daily20260314\"; the level of the day 2026-03-15 is \"Daily20260315\"")]
+    [InlineData("\"path\":\"Daily20260314\"", "\"path\":\"Levels/Level3\"", "field 'level.path'")]
+    [InlineData("\"number\":0,\"slot\":0", "\"number\":30,\"slot\":0", "field 'level.number' must be 0")]
+    [InlineData("\"number\":0,\"slot\":0", "\"number\":0,\"slot\":4", "field 'level.slot' must be 0")]
+    [InlineData("\"kind\":\"daily\",\"path\":\"Daily20260314\",\"date\":\"2026-03-14\",\"number\":0", "\"kind\":\"sequence\",\"path\":\"Levels/Level2\",\"date\":\"2026-03-14\",\"number\":2", "field 'level.date' belongs to a level of the day")]
+    public void A_damaged_kind_or_date_is_refused_in_one_line(string from, string to, string expected)
+    {
+        Assert.Contains(from, Text);
+        Assert.Null(ReplayReader.Read(Encoding.UTF8.GetBytes(Text.Replace(from, to)), out var problem));
+        Assert.Contains(expected, problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+
+    [Fact]
+    public void Seeded_damage_to_a_daily_replay_never_crashes_the_reader()
+    {
+        var mutator = new JsonMutator(ReplayWriter.Write(Recorded.Value));
+        for (int n = 0; n < 1000; n++)
+        {
+            var (bytes, what) = mutator.Case(n);
+            RunReplay? replay;
+            string problem;
+            try
+            {
+                replay = ReplayReader.Read(bytes, out problem);
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"case {n} ({what}) threw: {e}");
+            }
+            if (replay == null) Assert.False(string.IsNullOrWhiteSpace(problem) || problem.Contains('\n'), $"case {n} ({what}): '{problem}'");
+        }
+    }
+
+    public enum Change { TamperedSha, ChangedModule, OtherDateSameSha }
+
+    /// <summary>The day's level is composed afresh from the date: a hash that is not its own, or a module library changed since, is refused.</summary>
+    [Theory]
+    [InlineData(Change.TamperedSha)]
+    [InlineData(Change.ChangedModule)]
+    [InlineData(Change.OtherDateSameSha)]
+    public void A_daily_replay_whose_level_changed_is_refused(Change change)
+    {
+        var recorded = ReplayReader.Read(ReplayWriter.Write(Recorded.Value), out _)!;
+        var content = ContentPaths.FindContentRoot()!;
+        using var overlay = new ContentOverlay("module/Start");
+        var replay = recorded;
+        switch (change)
+        {
+            case Change.TamperedSha:
+                var sha = recorded.Level.Sha256;
+                replay = ReplayTests.Copy(recorded, level: recorded.Level with { Sha256 = (sha[0] == '0' ? "1" : "0") + sha[1..] });
+                break;
+            case Change.ChangedModule:
+                // The start board a little further back: the composed track is no longer the recorded one.
+                var text = Encoding.UTF8.GetString(overlay.OriginalBytes);
+                Assert.Contains("-13.5", text);
+                overlay.Write(Encoding.UTF8.GetBytes(text.Replace("-13.5", "-13.25")));
+                content = overlay.Root;
+                break;
+            default:
+                replay = ReplayTests.Copy(recorded, level: ReplayLevel.OfDay(Day.AddDays(1), recorded.Level.Sha256));
+                break;
+        }
+        var prefs = new PreferenceStore(null, new Log());
+        Assert.Null(ReplayLevels.Prepare(replay, new ResourceStore(content, new Log()), prefs, out var problem));
+        Assert.Contains("(the level of the day " + replay.Level.Date!.Value.ToString("yyyy-MM-dd") + ") has changed since the run was recorded", problem);
+        Assert.DoesNotContain('\n', problem);
+        // Untouched, it is still played.
+        Assert.NotNull(ReplayLevels.Prepare(recorded, new ResourceStore(ContentPaths.FindContentRoot()!, new Log()), new PreferenceStore(null, new Log()), out problem));
+    }
+
+    [Fact]
+    public void A_library_that_composes_nothing_for_the_date_is_refused_with_the_reason()
+    {
+        using var overlay = new ContentOverlay("module/Start");
+        File.Delete(overlay.File);
+        Assert.Null(ReplayLevels.Prepare(Recorded.Value, new ResourceStore(overlay.Root, new Log()), new PreferenceStore(null, new Log()), out var problem));
+        Assert.Contains("(the level of the day 2026-03-14) cannot be composed: ", problem);
+        Assert.Contains("has no start or no finish", problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+}
