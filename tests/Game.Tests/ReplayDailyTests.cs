@@ -201,4 +201,105 @@ public class ReplayDailyTests
         Assert.Contains("has no start or no finish", problem);
         Assert.DoesNotContain('\n', problem);
     }
+
+    [Fact]
+    public void The_folder_names_daily_runs_by_date_keeps_five_a_date_and_the_bests_of_the_latest_dates()
+    {
+        using var dir = new TempDataDir();
+        ReplayStore.ForgetCached();
+        var log = new Log();
+        var r = Recorded.Value;
+        var at = new DateTime(2026, 3, 14, 18, 5, 9, 250, DateTimeKind.Utc);
+        for (int i = 0; i < 7; i++) ReplayStore.Keep(dir.Path, ReplayTests.Copy(r, recorded: at.AddMinutes(i)), log);
+        var runs = Directory.GetFiles(dir.Path, "Daily-20260314-2*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(ReplayStore.RunsPerLevel, runs.Length);
+        Assert.Equal("Daily-20260314-20260314T181109250Z.json", runs[^1]);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "Daily-20260314-best.json")));
+
+        // A best of a numbered level, and the bests of 32 more dates played in any order: the 30 latest dates stay.
+        ReplayStore.Keep(dir.Path, ReplayTests.Copy(r, level: new ReplayLevel(ReplayLevelKind.Sequence, "Levels/Level2", 2, 0, r.Level.Sha256)), log);
+        var first = Day.AddDays(-40);
+        foreach (int offset in new[] { 5, 0, 31, 12, 1, 30, 2, 3, 4, 6, 7, 8, 9, 10, 11, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29 })
+            ReplayStore.Keep(dir.Path, ReplayTests.Copy(r, level: ReplayLevel.OfDay(first.AddDays(offset), r.Level.Sha256), recorded: at.AddHours(offset)), log);
+        var bests = Directory.GetFiles(dir.Path, "Daily-*-best.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(DailyBest.KeptDates, bests.Count);
+        Assert.Equal("Daily-" + DailyLevel.DateKey(first.AddDays(3)) + "-best.json", bests[0]);
+        Assert.Equal("Daily-20260314-best.json", bests[^1]);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "Level2-best.json")));
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning));
+        ReplayStore.ForgetCached();
+        Assert.Null(ReplayStore.LoadBest(dir.Path, "Daily-" + DailyLevel.DateKey(first.AddDays(2))));
+    }
+
+    /// <summary>A best run of the date's level as it was before its library changed no longer holds the best's place.</summary>
+    [Fact]
+    public void A_new_run_replaces_a_best_recorded_on_the_level_before_it_changed()
+    {
+        using var dir = new TempDataDir();
+        ReplayStore.ForgetCached();
+        var log = new Log();
+        var finish = Recorded.Value;
+        var death = ReplayTests.Copy(finish, outcome: finish.Outcome with { End = ReplayEnd.Death, Distance = 10f }, recorded: finish.RecordedUtc.AddMinutes(1));
+        ReplayStore.Keep(dir.Path, finish, log);
+        ReplayStore.Keep(dir.Path, death, log);
+        Assert.Equal(ReplayEnd.Finish, ReplayStore.LoadBest(dir.Path, "Daily-20260314")!.Outcome.End);
+        var changed = ReplayTests.Copy(death, level: death.Level with { Sha256 = new string('a', 64) }, recorded: finish.RecordedUtc.AddMinutes(2));
+        ReplayStore.Keep(dir.Path, changed, log);
+        ReplayStore.ForgetCached();
+        var best = ReplayStore.LoadBest(dir.Path, "Daily-20260314")!;
+        Assert.Equal(ReplayEnd.Death, best.Outcome.End);
+        Assert.Equal(new string('a', 64), best.Level.Sha256);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_ghost_on_the_level_of_the_day_runs_that_dates_best(bool bestOfAChangedLevel, bool shown)
+    {
+        using var dir = new TempDataDir();
+        ReplayStore.ForgetCached();
+        var first = PlayDay(dir.Path, ghost: false, null);
+        var bestFile = Path.Combine(dir.Path, "Daily-20260314-best.json");
+        Assert.True(File.Exists(bestFile));
+        if (bestOfAChangedLevel)
+        {
+            File.WriteAllBytes(bestFile, ReplayWriter.Write(ReplayTests.Copy(first, level: first.Level with { Sha256 = new string('b', 64) })));
+            ReplayStore.ForgetCached();
+        }
+        // The best of another date is never the ghost of this one.
+        File.Copy(bestFile, Path.Combine(dir.Path, "Daily-20260315-best.json"));
+
+        int shownFrames = 0;
+        float farthestApart = 0f;
+        var second = PlayDay(dir.Path, ghost: true, s =>
+        {
+            var ghost = s.Scene.FindObjectOfType<GhostRunner>()!;
+            if (!ghost.IsShown) return;
+            shownFrames++;
+            farthestApart = MathF.Max(farthestApart, Vector3.Distance(ghost.Ghost!.Transform.Position, s.Level!.curPlayer!.Transform.Position));
+        });
+        if (shown)
+        {
+            Assert.True(shownFrames > 600, $"the ghost was shown in {shownFrames} frames");
+            // The same bot on the same track; the path keeps every 6th frame, so a landing at the day's speed cuts its corner by a few decimetres.
+            Assert.True(farthestApart < 0.5f, $"the ghost strayed {farthestApart} from the run it repeats");
+        }
+        else
+        {
+            Assert.Equal(0, shownFrames);
+        }
+        Assert.True(second.Outcome.SameRun(first.Outcome), $"{first.Outcome.Describe()} / with the ghost {second.Outcome.Describe()}");
+    }
+
+    private static RunReplay PlayDay(string folder, bool ghost, Action<RecordingSession>? during)
+    {
+        using var s = new RecordingSession(new GameSceneOptions { DailyDate = Day, Autoplay = true, RecordRuns = true, ReplayFolder = folder, Ghost = ghost });
+        for (int i = 0; i < 60 * 120 && s.Replays.Count == 0; i++)
+        {
+            s.Frame();
+            during?.Invoke(s);
+        }
+        Assert.NotEmpty(s.Replays);
+        return s.Replays[0];
+    }
 }
