@@ -133,25 +133,8 @@ public class ReplayDailyTests
     }
 
     [Fact]
-    public void Seeded_damage_to_a_daily_replay_never_crashes_the_reader()
-    {
-        var mutator = new JsonMutator(ReplayWriter.Write(Recorded.Value));
-        for (int n = 0; n < 1000; n++)
-        {
-            var (bytes, what) = mutator.Case(n);
-            RunReplay? replay;
-            string problem;
-            try
-            {
-                replay = ReplayReader.Read(bytes, out problem);
-            }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException($"case {n} ({what}) threw: {e}");
-            }
-            if (replay == null) Assert.False(string.IsNullOrWhiteSpace(problem) || problem.Contains('\n'), $"case {n} ({what}): '{problem}'");
-        }
-    }
+    public void Seeded_damage_to_a_daily_replay_never_crashes_the_reader() =>
+        ReplayFileTests.AssertSeededDamageIsRefusedInOneLine(ReplayWriter.Write(Recorded.Value), 1000);
 
     public enum Change { TamperedSha, ChangedModule, OtherDateSameSha }
 

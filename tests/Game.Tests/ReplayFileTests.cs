@@ -71,10 +71,13 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void Seeded_damage_never_crashes_the_reader()
+    public void Seeded_damage_never_crashes_the_reader() => AssertSeededDamageIsRefusedInOneLine(Recorded.Value, 1500);
+
+    /// <summary>Each of <paramref name="cases"/> seeded damages to <paramref name="recorded"/> reads or is refused in one line; none throws.</summary>
+    internal static void AssertSeededDamageIsRefusedInOneLine(byte[] recorded, int cases)
     {
-        var mutator = new JsonMutator(Recorded.Value);
-        for (int n = 0; n < 1500; n++)
+        var mutator = new JsonMutator(recorded);
+        for (int n = 0; n < cases; n++)
         {
             var (bytes, what) = mutator.Case(n);
             RunReplay? replay;
