@@ -58,7 +58,8 @@ public static class CommandLine
         }
         sb.Append("\nControls: tap, left click or Space switches colour; Escape pauses; Enter presses the main button;\n");
         sb.Append("F12 saves a screenshot. Saves live in the data folder; the game prints its path at start.\n");
-        sb.Append("Exit codes: 0 done, 1 could not start (no display, missing level or folder, data folder in use), 2 bad options.");
+        sb.Append("Exit codes: 0 done; 1 could not start (no display, missing level or folder, data folder in use)\n");
+        sb.Append("or, with --replay, a refused replay file or a run that did not play out as recorded; 2 bad options.");
         return sb.ToString();
     }
 
