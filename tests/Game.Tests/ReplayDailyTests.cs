@@ -209,7 +209,7 @@ public class ReplayDailyTests
         Assert.Equal("Daily-" + DailyLevel.DateKey(first.AddDays(3)) + "-best.json", bests[0]);
         Assert.Equal("Daily-20260314-best.json", bests[^1]);
         Assert.True(File.Exists(Path.Combine(dir.Path, "Level2-best.json")));
-        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
         ReplayStore.ForgetCached();
         Assert.Null(ReplayStore.LoadBest(dir.Path, "Daily-" + DailyLevel.DateKey(first.AddDays(2))));
     }
