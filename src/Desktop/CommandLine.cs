@@ -61,7 +61,8 @@ public static class CommandLine
         sb.Append("the main button; the arrows frame a screen's buttons for Enter or Space; a pad's south button is Space,\n");
         sb.Append("start is Escape, the d-pad and stick are the arrows; F12 saves a screenshot. Saves live in the data\n");
         sb.Append("folder; the game prints its path at start.\n");
-        sb.Append("Exit codes: 0 done, 1 could not start (no display, missing level or folder, data folder in use), 2 bad options.");
+        sb.Append("Exit codes: 0 done; 1 could not start (no display, missing level or folder, data folder in use)\n");
+        sb.Append("or, with --replay, a refused replay file or a run that did not play out as recorded; 2 bad options.");
         return sb.ToString();
     }
 

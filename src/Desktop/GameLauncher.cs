@@ -53,7 +53,7 @@ public static class GameLauncher
         else if (options.DailyDate is DateOnly day)
         {
             Console.Out.WriteLine($"Playing the level of the day of {day.ToString(DailyLevel.DateFormat, System.Globalization.CultureInfo.InvariantCulture)}.");
-            var gameOptions = new GameSceneOptions { DailyDate = day, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics };
+            var gameOptions = new GameSceneOptions { DailyDate = day, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics, ReplayFolder = replays, Ghost = !options.Headless };
             populate = scene => GameScene.Build(scene, gameOptions);
             report = GameEventReport.FromEnvironment();
         }

@@ -39,7 +39,7 @@ public class ReplayFileTests
 
     [Theory]
     [InlineData("\"path\":\"Levels/Level2\"", "\"path\":\"Levels/../../etc/passwd\"", "field 'level.path'")]
-    [InlineData("\"kind\":\"sequence\"", "\"kind\":\"daily\"", "field 'level.kind'")]
+    [InlineData("\"kind\":\"sequence\"", "\"kind\":\"weekly\"", "field 'level.kind'")]
     [InlineData("\"language\":\"ENGLISH\"", "\"language\":\"KLINGON\"", "field 'language'")]
     [InlineData("\"timeScale\":1", "\"timeScale\":1e30", "field 'clock.timeScale'")]
     [InlineData("\"screen\":[1080,1920]", "\"screen\":[0,1920]", "field 'screen[0]'")]
@@ -71,10 +71,13 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void Seeded_damage_never_crashes_the_reader()
+    public void Seeded_damage_never_crashes_the_reader() => AssertSeededDamageIsRefusedInOneLine(Recorded.Value, 1500);
+
+    /// <summary>Each of <paramref name="cases"/> seeded damages to <paramref name="recorded"/> reads or is refused in one line; none throws.</summary>
+    internal static void AssertSeededDamageIsRefusedInOneLine(byte[] recorded, int cases)
     {
-        var mutator = new JsonMutator(Recorded.Value);
-        for (int n = 0; n < 1500; n++)
+        var mutator = new JsonMutator(recorded);
+        for (int n = 0; n < cases; n++)
         {
             var (bytes, what) = mutator.Case(n);
             RunReplay? replay;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
 using Huedasher.Engine;
 
 namespace Huedasher.Game;
@@ -109,5 +111,12 @@ public static class DailyLevel
     }
 }
 
-/// <summary>One composed level of the day: its template text (the same bytes for everyone), the template and its centre line.</summary>
-public sealed record DailyBuild(DateOnly Date, string Json, Template Template, DailyTrack Track);
+/// <summary>
+/// One composed level of the day: its template text (the same bytes for everyone), the template and its centre
+/// line. <see cref="Sha256"/> is of the text's UTF-8 bytes: a replay names the level by it, so a changed module
+/// library shows as a changed level.
+/// </summary>
+public sealed record DailyBuild(DateOnly Date, string Json, Template Template, DailyTrack Track)
+{
+    public string Sha256 { get; } = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Json)));
+}

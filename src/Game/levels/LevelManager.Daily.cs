@@ -27,6 +27,9 @@ public partial class LevelManager
     /// <summary>The date the menu's daily button plays: the session's --daily date, else the player's today.</summary>
     public DateOnly DailyButtonDate => dailyDate ?? DailyLevel.Today;
 
+    /// <summary>The composed level of the day on the track (its template text and hash); null while it holds another level.</summary>
+    public DailyBuild? CurDailyBuild => IsDailyLevel ? dailyBuild : null;
+
     /// <summary>The centre line of the level of the day on the track, to tell how far a run got.</summary>
     public DailyTrack? CurDailyTrack => IsDailyLevel ? dailyBuild?.Track : null;
 

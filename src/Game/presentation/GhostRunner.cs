@@ -61,7 +61,8 @@ public sealed class GhostRunner : Component
         var id = ReplayLevels.Identify(manager, built, out _);
         if (id == null) return [];
         var best = ReplayStore.LoadBest(folder, id.Key, Scene.Log);
-        return best?.Path ?? [];
+        // A best run on the level as it was before it changed would run through the air of this one.
+        return best != null && best.Level.Sha256 == id.Sha256 ? best.Path : [];
     }
 
     /// <summary>A copy of the runner's meshes, at rest, in see-through versions of its skin's two colours.</summary>

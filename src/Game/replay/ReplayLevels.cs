@@ -14,12 +14,24 @@ public static class ReplayLevels
 
     /// <summary>
     /// The level <paramref name="manager"/> has just built, or null (with the reason) for one that cannot be
-    /// replayed: a level the manager did not build from a file or the content folder.
+    /// replayed: a level the manager did not build from a file, the content folder or the day's composition.
     /// </summary>
     public static ReplayLevel? Identify(LevelManager manager, LevelControl level, out string problem)
     {
         problem = "";
         var resources = manager.Scene.Resources;
+        // First: the menu's daily button builds the day's level also in a session that plays a level file.
+        if (manager.CurDailyDate is { } day)
+        {
+            var build = manager.CurDailyBuild;
+            var name = DailyLevel.NamePrefix + DailyLevel.DateKey(day);
+            if (build == null || build.Date != day || level.Name != name)
+            {
+                problem = $"level '{LogText.Clip(level.Name)}' is not the level of the day {name}";
+                return null;
+            }
+            return ReplayLevel.OfDay(day, build.Sha256);
+        }
         if (manager.levelFileOverride is { } file)
         {
             var full = Path.GetFullPath(file);
@@ -78,15 +90,10 @@ public static class ReplayLevels
         bool inWindow = false, bool quitAfter = false)
     {
         var level = replay.Level;
-        string file = level.Kind == ReplayLevelKind.File ? level.Path : ContentFile(resources, level.Path);
-        // The recorded hash is the level as it was; a fresh read tells whether it is still that level.
-        var bytes = GuardedFile.ReadAll(file, GuardedFile.ContentLimit, out problem);
-        if (bytes == null)
-        {
-            problem = $"its level {Describe(level)} cannot be read: {problem}";
-            return null;
-        }
-        if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != level.Sha256)
+        // The recorded hash is the level as it was; a fresh read (or composition) tells whether it is still that level.
+        var sha = CurrentHash(level, resources, out problem);
+        if (sha == null) return null;
+        if (sha != level.Sha256)
         {
             problem = $"its level {Describe(level)} has changed since the run was recorded";
             return null;
@@ -103,6 +110,8 @@ public static class ReplayLevels
         {
             case ReplayLevelKind.File:
                 return new GameSceneOptions { LevelFile = level.Path, Analytics = false, Replay = replay, ReplayFollowsWindow = inWindow, QuitAfterReplay = quitAfter };
+            case ReplayLevelKind.Daily:
+                return new GameSceneOptions { DailyDate = level.Date, Analytics = false, Replay = replay, ReplayFollowsWindow = inWindow, QuitAfterReplay = quitAfter };
             case ReplayLevelKind.Bonus:
                 // The bonus slot comes round again with its layout drawn already.
                 prefs.SetInt(PrefKeys.TOTAL_FINISH_LEVEL, level.Slot - 1);
@@ -113,5 +122,40 @@ public static class ReplayLevels
         }
     }
 
-    public static string Describe(ReplayLevel level) => level.Kind == ReplayLevelKind.File ? "file " + level.Path : level.Path;
+    /// <summary>SHA-256 of the replay's level as this game has it now, or null with the reason.</summary>
+    private static string? CurrentHash(ReplayLevel level, ResourceStore resources, out string problem)
+    {
+        problem = "";
+        if (level.Kind == ReplayLevelKind.Daily)
+        {
+            // Composed as the game composes it, from templates of the game's own components and layers. The store is
+            // a quiet one of its own, so what the composition reports becomes the one-line reason.
+            var log = new Log();
+            var store = new ResourceStore(resources.ContentRoot, log);
+            store.Components.RegisterAssembly(typeof(ReplayLevels).Assembly);
+            TagsAndLayers.Register();
+            var build = DailyLevel.Compose(store, log, level.Date!.Value);
+            if (build != null) return build.Sha256;
+            var why = "the generator built nothing";
+            foreach (var entry in log.Entries)
+                if (entry.Level == LogLevel.Error) why = entry.Message;
+            problem = $"its level {Describe(level)} cannot be composed: {LogText.Clip(why, 200)}";
+            return null;
+        }
+        string file = level.Kind == ReplayLevelKind.File ? level.Path : ContentFile(resources, level.Path);
+        var bytes = GuardedFile.ReadAll(file, GuardedFile.ContentLimit, out problem);
+        if (bytes == null)
+        {
+            problem = $"its level {Describe(level)} cannot be read: {problem}";
+            return null;
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+    }
+
+    public static string Describe(ReplayLevel level) => level.Kind switch
+    {
+        ReplayLevelKind.File => "file " + level.Path,
+        ReplayLevelKind.Daily => level.Path + " (the level of the day " + level.Date!.Value.ToString(DailyLevel.DateFormat, CultureInfo.InvariantCulture) + ")",
+        _ => level.Path,
+    };
 }

@@ -176,7 +176,8 @@ public static class ReplayReader
             "sequence" => ReplayLevelKind.Sequence,
             "bonus" => ReplayLevelKind.Bonus,
             "file" => ReplayLevelKind.File,
-            _ => throw new BadField("level.kind", $"is \"{LogText.Clip(kindText, 20)}\", not sequence, bonus or file"),
+            "daily" => ReplayLevelKind.Daily,
+            _ => throw new BadField("level.kind", $"is \"{LogText.Clip(kindText, 20)}\", not sequence, bonus, file or daily"),
         };
         var path = Str(e, "path", 4096, "level.path");
         int number = Int(e, "number", 0, 100_000, "level.number");
@@ -195,7 +196,23 @@ public static class ReplayReader
         if (kind == ReplayLevelKind.File && (path.Length == 0 || !System.IO.Path.IsPathFullyQualified(path)))
             throw new BadField("level.path", "must be the full path of the level file");
         if (kind == ReplayLevelKind.Bonus && slot < 1) throw new BadField("level.slot", "must be the bonus slot, from 1");
+        if (kind == ReplayLevelKind.Daily) return DailyLevelOf(e, path, number, slot, sha);
+        if (e.TryGetProperty("date", out _)) throw new BadField("level.date", $"belongs to a level of the day, not to a {kindText} level");
         return new ReplayLevel(kind, path, number, slot, sha);
+    }
+
+    /// <summary>A level of the day: its real date, the name the game gives that date's level, no number and no slot.</summary>
+    private static ReplayLevel DailyLevelOf(JsonElement e, string path, int number, int slot, string sha)
+    {
+        var text = Str(e, "date", 20, "level.date");
+        if (!DailyLevel.TryParseDate(text, out var date))
+            throw new BadField("level.date", $"is \"{LogText.Clip(text, 20)}\", not a real date written {DailyLevel.DateFormat}");
+        var level = ReplayLevel.OfDay(date, sha);
+        if (path != level.Path)
+            throw new BadField("level.path", $"is \"{LogText.Clip(path, 60)}\"; the level of the day {text} is \"{level.Path}\"");
+        if (number != 0) throw new BadField("level.number", "must be 0 for a level of the day");
+        if (slot != 0) throw new BadField("level.slot", "must be 0 for a level of the day");
+        return level;
     }
 
     private static Vector2 Screen(JsonElement e, string field)

@@ -6,7 +6,8 @@ namespace Huedasher.Game;
 /// <summary>
 /// The replays folder in the data directory: each run as "&lt;level&gt;-&lt;UTC time&gt;.json", the last
 /// <see cref="RunsPerLevel"/> of each level kept, and the level's furthest run as "&lt;level&gt;-best.json" (the
-/// ghost's). At most <see cref="MaxRunFiles"/> run files in all: the oldest go first, the bests stay.
+/// ghost's). At most <see cref="MaxRunFiles"/> run files in all: the oldest go first, the bests stay, but of the
+/// levels of the day only those of the <see cref="DailyBest.KeptDates"/> latest dates, as the saves keep them.
 /// A replay that cannot be written costs a warning, never the game.
 /// </summary>
 public static class ReplayStore
@@ -33,12 +34,15 @@ public static class ReplayStore
             for (int n = 2; File.Exists(name); n++) name = Path.Combine(folder, key + "-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
             WriteWhole(name, bytes);
             var best = LoadBest(folder, key);
+            // A best of the level as it was before it changed is no measure of this one.
+            if (best != null && best.Level.Sha256 != replay.Level.Sha256) best = null;
             if (replay.Beats(best))
             {
                 WriteWhole(BestFile(folder, key), bytes);
                 lock (bests) bests[BestFile(folder, key)] = replay;
             }
             Prune(folder, key);
+            if (replay.Level.Kind == ReplayLevelKind.Daily) PruneDailyBests(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -89,6 +93,25 @@ public static class ReplayStore
         // Oldest first across all levels: the time stamp is the second part of every run's name.
         runs.Sort(static (a, b) => string.CompareOrdinal(StampOf(a), StampOf(b)));
         for (int i = 0; i < runs.Count - MaxRunFiles; i++) TryDelete(runs[i]);
+    }
+
+    /// <summary>Deletes the bests of the levels of the day but those of the latest <see cref="DailyBest.KeptDates"/> dates.</summary>
+    private static void PruneDailyBests(string folder)
+    {
+        var dated = new List<(DateOnly Date, string File)>();
+        foreach (var file in Directory.GetFiles(folder, ReplayLevel.DailyKeyPrefix + "*" + BestSuffix))
+        {
+            var name = Path.GetFileName(file);
+            var digits = name.AsSpan(ReplayLevel.DailyKeyPrefix.Length, name.Length - ReplayLevel.DailyKeyPrefix.Length - BestSuffix.Length);
+            if (DateOnly.TryParseExact(digits, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)) dated.Add((date, file));
+        }
+        if (dated.Count <= DailyBest.KeptDates) return;
+        dated.Sort(static (a, b) => b.Date.CompareTo(a.Date));
+        for (int i = DailyBest.KeptDates; i < dated.Count; i++)
+        {
+            TryDelete(dated[i].File);
+            lock (bests) bests.Remove(dated[i].File);
+        }
     }
 
     /// <summary>The folder's run files (not the bests), by name.</summary>

@@ -59,6 +59,7 @@ public static class ReplayWriter
     {
         ReplayLevelKind.Sequence => "sequence",
         ReplayLevelKind.Bonus => "bonus",
+        ReplayLevelKind.Daily => "daily",
         _ => "file",
     };
 
@@ -85,6 +86,7 @@ public static class ReplayWriter
         w.WriteStartObject("level");
         w.WriteString("kind", KindName(level.Kind));
         w.WriteString("path", level.Path);
+        if (level.Date is { } date) w.WriteString("date", date.ToString(DailyLevel.DateFormat, CultureInfo.InvariantCulture));
         w.WriteNumber("number", level.Number);
         w.WriteNumber("slot", level.Slot);
         w.WriteString("sha256", level.Sha256);

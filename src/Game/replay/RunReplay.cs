@@ -6,19 +6,29 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>Where a replayed level comes from.</summary>
-public enum ReplayLevelKind { Sequence, Bonus, File }
+public enum ReplayLevelKind { Sequence, Bonus, File, Daily }
 
 /// <summary>
-/// The level a run was played on: a numbered level or a bonus layout by resource path, or a level file by
-/// its full path, with the SHA-256 of the file's bytes so a changed level is refused instead of mis-played.
+/// The level a run was played on: a numbered level or a bonus layout by resource path, a level file by its
+/// full path, or the level of the day by its date (<see cref="Path"/> is then the level's name, "Daily20260314").
+/// <see cref="Sha256"/> is of the file's bytes, or of the composed level's template text for the level of the
+/// day, so a changed level (or module library) is refused instead of mis-played.
 /// </summary>
-public sealed record ReplayLevel(ReplayLevelKind Kind, string Path, int Number, int Slot, string Sha256)
+public sealed record ReplayLevel(ReplayLevelKind Kind, string Path, int Number, int Slot, string Sha256, DateOnly? Date = null)
 {
-    /// <summary>The name the level's replays are kept under: "Level7", "LevelBonus2", "file-1a2b3c4d5e6f".</summary>
+    /// <summary>What the replays of a level of the day are kept under, before its date: "Daily-20260314".</summary>
+    public const string DailyKeyPrefix = DailyLevel.NamePrefix + "-";
+
+    /// <summary>The level of the day of <paramref name="date"/> whose composed template text hashes to <paramref name="sha256"/>.</summary>
+    public static ReplayLevel OfDay(DateOnly date, string sha256) =>
+        new(ReplayLevelKind.Daily, DailyLevel.NamePrefix + DailyLevel.DateKey(date), 0, 0, sha256, date);
+
+    /// <summary>The name the level's replays are kept under: "Level7", "LevelBonus2", "file-1a2b3c4d5e6f", "Daily-20260314".</summary>
     public string Key => Kind switch
     {
         ReplayLevelKind.Sequence => "Level" + Number.ToString(CultureInfo.InvariantCulture),
         ReplayLevelKind.Bonus => "LevelBonus" + Number.ToString(CultureInfo.InvariantCulture),
+        ReplayLevelKind.Daily => DailyKeyPrefix + DailyLevel.DateKey(Date ?? default),
         _ => "file-" + Sha256[..12],
     };
 }

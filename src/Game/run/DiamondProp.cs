@@ -18,8 +18,10 @@ public class DiamondProp : Component
 
     protected override void Awake()
     {
-        eatEffect = Util.GetObjectByPath(EatEffectPath);
+        // First: the generator writes this field into the levels it composes, also where no game scene runs to
+        // load the effect from, and the level of the day must come out the same bytes either way.
         speed = attractTime > 0f ? 1f / attractTime : float.MaxValue;
+        eatEffect = Util.GetObjectByPath(EatEffectPath);
     }
 
     public void SetAttract(Transform target)

@@ -62,8 +62,22 @@ public class DailyButton : Component
         if (best is { } shown) diamondNum?.SetNumber(shown.Diamonds);
     }
 
-    /// <summary>The level of the day replaces the level on the track and its run starts; the menu afterwards comes back with the usual level.</summary>
+    /// <summary>
+    /// The level of the day replaces the level on the track and its run starts, later in this frame; the menu
+    /// afterwards comes back with the usual level.
+    /// </summary>
     public void OnClickDailyButton(GameObject obj)
+    {
+        // Built after this frame's physics, as a level rebuilt on the way back to the menu is: the old level and the
+        // new one never share a step, the new runner stands from the next frame on, and so the run replays from its
+        // date alone, without the level it replaced.
+        playDaily ??= PlayDaily;
+        if (!IsInvoking(playDaily)) Invoke(playDaily, 0f);
+    }
+
+    private Action? playDaily;
+
+    private void PlayDaily()
     {
         if (LevelManager.Instance?.PlayDailyLevel() == null) return;
         MainUi.Instance?.StartRun();
