@@ -37,6 +37,7 @@ public static class CommandLine
         new("--frames N", "stop cleanly after N frames (N >= 1), saving as at a normal exit;\neach frame advances the game by 1/60 s (scripted runs)"),
         new("--start-run", "start the run at once instead of waiting for the first tap"),
         new("--screenshot FILE", "save the last drawn frame to FILE as PNG at exit (window only);\nFILE must end in .png"),
+        new("--input-script FILE", "play the input in FILE at its frames through the window's input,\nlines such as \"frame 120 click 0.5 0.85\" (window only)"),
         new("--tool generator", "open the level generator tool; with --headless, build one batch\n(seeded by --seed) and exit; the tools keep no saves"),
         new("--tool levels", "rebuild the shipped generated levels (fixed seed) with the generator;\nwith --headless, exit when they are written"),
         new("--windowed WxH", $"window size in pixels, e.g. 720x1280 (the default), at most {MaxWindowSide} a side"),
@@ -56,8 +57,10 @@ public static class CommandLine
             sb.Append("  ").Append(o.Syntax.PadRight(column - 2)).Append(o.Syntax.Length >= column - 2 ? " " : "").Append(lines[0]).Append('\n');
             for (int i = 1; i < lines.Length; i++) sb.Append(' ', column).Append(lines[i]).Append('\n');
         }
-        sb.Append("\nControls: tap, left click or Space switches colour; Escape pauses; Enter presses the main button;\n");
-        sb.Append("F12 saves a screenshot. Saves live in the data folder; the game prints its path at start.\n");
+        sb.Append("\nControls: tap, left click or Space starts the run, then switches colour; Escape pauses; Enter presses\n");
+        sb.Append("the main button; the arrows frame a screen's buttons for Enter or Space; a pad's south button is Space,\n");
+        sb.Append("start is Escape, the d-pad and stick are the arrows; F12 saves a screenshot. Saves live in the data\n");
+        sb.Append("folder; the game prints its path at start.\n");
         sb.Append("Exit codes: 0 done; 1 could not start (no display, missing level or folder, data folder in use)\n");
         sb.Append("or, with --replay, a refused replay file or a run that did not play out as recorded; 2 bad options.");
         return sb.ToString();
@@ -123,6 +126,9 @@ public static class CommandLine
                         else error = $"--screenshot writes a PNG, so FILE must end in .png, not '{shot}'";
                     }
                     break;
+                case "--input-script":
+                    if (TakeValue(args, ref i, arg, out var script, out error)) o = o with { InputScript = script };
+                    break;
                 case "--tool":
                     if (TakeValue(args, ref i, arg, out var tool, out error))
                     {
@@ -159,6 +165,8 @@ public static class CommandLine
             return Fail($"--daily plays the level of the day and cannot be combined with {(o.Level != null ? "--level" : "--level-file")}");
         if (o.Headless && o.ScreenshotFile != null)
             return Fail("--screenshot needs the window and cannot be combined with --headless");
+        if (o.Headless && o.InputScript != null)
+            return Fail("--input-script plays through the window's input and cannot be combined with --headless");
         if (o.Headless && o.WindowWidth != null)
             return Fail("--windowed sizes the window and cannot be combined with --headless");
         return new ParseResult(o, false, null);

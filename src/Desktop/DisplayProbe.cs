@@ -18,6 +18,22 @@ public static partial class DisplayProbe
 
     private const string Advice = "run under a desktop session or xvfb-run, or use --headless";
 
+    /// <summary>
+    /// Opens the display DISPLAY names, as raylib will (a null name makes Xlib read it). A server busy with
+    /// many clients at once (a machine running window tests in parallel) may refuse one for a moment, so a
+    /// refusal is asked again, three times in all, a tenth of a second apart. Zero when it never answers.
+    /// </summary>
+    internal static IntPtr Open()
+    {
+        var handle = XOpenDisplay(IntPtr.Zero);
+        for (int attempt = 1; attempt < 3 && handle == IntPtr.Zero; attempt++)
+        {
+            Thread.Sleep(100);
+            handle = XOpenDisplay(IntPtr.Zero);
+        }
+        return handle;
+    }
+
     /// <summary>Null when a window can be opened here, else why not, in one line.</summary>
     public static string? Problem()
     {
@@ -27,8 +43,7 @@ public static partial class DisplayProbe
         IntPtr handle;
         try
         {
-            // A null name makes Xlib read DISPLAY itself, exactly as raylib will.
-            handle = XOpenDisplay(IntPtr.Zero);
+            handle = Open();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -29,6 +29,8 @@ public static class GameLauncher
         Console.Out.WriteLine("Analytics journal: " + (analytics ? Path.Combine(dataDir, AnalyticsJournal.FileName) : "off"));
 
         Action<Scene> populate;
+        // Only the game reports its screens; the demo and the tools have none.
+        GameEventReport? report = null;
         if (options.Demo)
         {
             populate = DemoScene.Build;
@@ -53,6 +55,7 @@ public static class GameLauncher
             Console.Out.WriteLine($"Playing the level of the day of {day.ToString(DailyLevel.DateFormat, System.Globalization.CultureInfo.InvariantCulture)}.");
             var gameOptions = new GameSceneOptions { DailyDate = day, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics, ReplayFolder = replays, Ghost = !options.Headless };
             populate = scene => GameScene.Build(scene, gameOptions);
+            report = GameEventReport.FromEnvironment();
         }
         else
         {
@@ -71,11 +74,12 @@ public static class GameLauncher
             if (levelFile != null) levelFile = Path.GetFullPath(levelFile);
             var gameOptions = new GameSceneOptions { LevelFile = levelFile, StartRunImmediately = options.Headless || options.StartRun, Autoplay = options.Autoplay, Analytics = analytics, ReplayFolder = replays, Ghost = !options.Headless };
             populate = scene => GameScene.Build(scene, gameOptions);
+            report = GameEventReport.FromEnvironment();
         }
 
         return options.Headless
             ? HeadlessRunner.Run(options, dataDir, log, populate)
-            : WindowHost.Run(options, dataDir, log, populate, null);
+            : WindowHost.Run(options, dataDir, log, populate, null, report == null ? null : report.AfterFrame);
     }
 
     /// <summary>The level generator's tools. They keep no saves, so they neither create nor touch the data folder.</summary>

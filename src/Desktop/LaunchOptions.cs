@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     /// <summary>Start the run at once instead of waiting for the first tap (scripted runs, screenshots).</summary>
     public bool StartRun { get; init; }
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>Input to play at given frames of a window run.</summary>
+    public string? InputScript { get; init; }
     public string? Tool { get; init; }
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }

@@ -23,7 +23,7 @@ public sealed class WindowHost : IDisposable
     private readonly Log log;
     private readonly string? dataDir;
     private readonly FrameClock clock = new();
-    private readonly RaylibInput input = new();
+    private readonly RaylibInput input;
     private readonly TextureCache textures;
     private readonly FontSet fonts;
     private readonly SceneRenderer sceneRenderer;
@@ -48,6 +48,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape pauses the game; it must not close the window.
         Raylib.SetWindowMinSize(180, 320);
         SetIcon(contentRoot, log);
+        input = new RaylibInput(log);
 
         textures = new TextureCache(contentRoot, log);
         fonts = new FontSet(contentRoot, extraText, log);
@@ -94,11 +95,29 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called after each frame is presented, before the loop decides to go on (frame bench).</summary>
     public Action? FramePresented { get; set; }
 
+    /// <summary>Input played at its frames through the same path as the devices' (window tests).</summary>
+    public InputScript? Script { get; set; }
+
+    /// <summary>Called after each frame of the scene, before it is drawn (the game's event lines for window tests).</summary>
+    public Action<Scene>? FrameDone { get; set; }
+
     /// <summary>
-    /// Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end. Without
-    /// a data folder (the tools) nothing is saved and F12 pictures go to the working folder.
+    /// Frames as fast as the machine draws them, without the 60 fps wait or the display's refresh: for runs
+    /// that step a fixed 1/60 s a frame, where the pictures come out the same.
     /// </summary>
-    public static int Run(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay)
+    public void Uncap()
+    {
+        Raylib.SetTargetFPS(0);
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>
+    /// Opens the window, builds the scene with <paramref name="populate"/> and runs it until the end;
+    /// <paramref name="frameDone"/> sees the scene after each frame. Without a data folder (the tools)
+    /// nothing is saved and F12 pictures go to the working folder.
+    /// </summary>
+    public static int Run(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
+        Action<Scene>? frameDone = null)
     {
         // Raylib's X11 window code crashes the process instead of failing when there is no display.
         if (DisplayProbe.Problem() is { } noDisplay)
@@ -111,6 +130,20 @@ public sealed class WindowHost : IDisposable
         var contentRoot = ContentPaths.FindContentRoot();
         if (contentRoot == null) log.Warning("No content folder found; running with built-in content only");
         contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
+
+        InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputScript);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return Program.ExitFailure;
+            }
+        }
 
         var resources = new ResourceStore(contentRoot, log);
         var shot = options.ScreenshotFile != null ? Path.GetFullPath(options.ScreenshotFile) : null;
@@ -133,7 +166,7 @@ public sealed class WindowHost : IDisposable
         }
         try
         {
-            return RunWindow(options, dataDir, log, populate, overlay, width, height, contentRoot, resources, shot);
+            return RunWindow(options, dataDir, log, populate, overlay, width, height, contentRoot, resources, shot, script, frameDone);
         }
         finally
         {
@@ -142,7 +175,7 @@ public sealed class WindowHost : IDisposable
     }
 
     private static int RunWindow(LaunchOptions options, string? dataDir, Log log, Action<Scene> populate, IHostOverlay? overlay,
-        int width, int height, string contentRoot, ResourceStore resources, string? shot)
+        int width, int height, string contentRoot, ResourceStore resources, string? shot, InputScript? script, Action<Scene>? frameDone)
     {
         WindowHost host;
         try
@@ -169,8 +202,14 @@ public sealed class WindowHost : IDisposable
             populate(scene);
             using var stop = new StopSignal();
             // A run of a set number of frames is a scripted run: each frame is one 1/60 s step, so what it
-            // shows does not depend on how fast this machine draws.
-            if (options.Frames != null) host.FixedStep = HeadlessHost.FrameStep;
+            // shows does not depend on how fast this machine draws, and it need not wait for the display.
+            if (options.Frames != null)
+            {
+                host.FixedStep = HeadlessHost.FrameStep;
+                host.Uncap();
+            }
+            host.Script = script;
+            host.FrameDone = frameDone;
             // A scripted screenshot that could not be written is a failed run, not a quiet success.
             if (!host.Loop(scene, options.Frames ?? 0, shot, stop)) return Program.ExitFailure;
         }
@@ -178,26 +217,30 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Frame order: input, the scene's frame, audio, draw. The last frame (frame limit or quit) is captured
-    /// before it is presented when <paramref name="screenshotPath"/> is set; closing the window draws one
-    /// more frame for the capture. False when that screenshot could not be written.
+    /// Frame order: input (the devices', then the script's for this frame), the scene's frame, audio, draw.
+    /// The last frame (frame limit or quit) is captured before it is presented when
+    /// <paramref name="screenshotPath"/> is set; closing the window draws one more frame for the capture.
+    /// False when that screenshot could not be written.
     /// </summary>
     public bool Loop(Scene scene, int frameLimit, string? screenshotPath, StopSignal stop)
     {
         int frames = 0;
         bool captured = false;
         bool reportFirst = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
+        var hostInput = new HostInput(scene.Input);
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
-            input.Poll(scene.Input);
+            input.Poll(hostInput);
+            Script?.Play(frames + 1, hostInput);
             scene.Frame(FixedStep > 0f ? FixedStep : clock.Tick());
             audio.Update(scene.Audio);
             frames++;
+            FrameDone?.Invoke(scene);
             bool last = scene.QuitRequested || (frameLimit > 0 && frames >= frameLimit);
 
             Raylib.BeginDrawing();
             DrawFrame(scene);
-            if (input.ScreenshotPressed) Capture(AutoScreenshotPath());
+            if (hostInput.TakeScreenshotRequest()) Capture(AutoScreenshotPath());
             if (last && screenshotPath != null) captured = Capture(screenshotPath);
             Raylib.EndDrawing();
             if (reportFirst && frames == 1) Console.Out.WriteLine(FirstFrameLine);
@@ -256,6 +299,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        input.Dispose();
         audio.Dispose();
         uiRenderer.Dispose();
         sceneRenderer.Dispose();

@@ -53,10 +53,11 @@ public class CommandLineTests
     [Fact]
     public void Paths_are_kept_as_given()
     {
-        var o = CommandLine.Parse(["--data-dir", "saves dir", "--level-file", "a/b.json", "--screenshot", "out.png"]).Options!;
+        var o = CommandLine.Parse(["--data-dir", "saves dir", "--level-file", "a/b.json", "--screenshot", "out.png", "--input-script", "in put.txt"]).Options!;
         Assert.Equal("saves dir", o.DataDirectory);
         Assert.Equal("a/b.json", o.LevelFile);
         Assert.Equal("out.png", o.ScreenshotFile);
+        Assert.Equal("in put.txt", o.InputScript);
     }
 
     [Theory]
@@ -87,6 +88,8 @@ public class CommandLineTests
     [InlineData(new[] { "--windowed", "-5x640" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--frames", "2", "--frames", "3" }, "more than once")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--headless")]
+    [InlineData(new[] { "--input-script", "s.txt", "--headless" }, "--input-script plays through the window's input and cannot be combined with --headless")]
+    [InlineData(new[] { "--input-script" }, "--input-script needs a value")]
     [InlineData(new[] { "--headless", "--windowed", "360x640" }, "--windowed sizes the window and cannot be combined with --headless")]
     [InlineData(new[] { "--windowed", "360x640", "--tool", "levels", "--headless" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--windowed", "100000x100000" }, "--windowed allows at most 16384 pixels a side")]

@@ -18,10 +18,10 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A table of cases that types keys into the window with xdotool: skipped without a display or xdotool.</summary>
-public sealed class KeyboardTheoryAttribute : TheoryAttribute
+/// <summary>A table of cases that types and clicks into the window with xdotool: skipped without a display or xdotool.</summary>
+public sealed class XdotoolTheoryAttribute : TheoryAttribute
 {
-    public KeyboardTheoryAttribute() => Skip = XdotoolSkipReason();
+    public XdotoolTheoryAttribute() => Skip = XdotoolSkipReason();
 
     /// <summary>Why window input through xdotool cannot run here, or null when it can.</summary>
     internal static string? XdotoolSkipReason()
@@ -38,10 +38,10 @@ public sealed class KeyboardTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>A table of cases that clicks into the window with xdotool: skipped without a display or xdotool.</summary>
-public sealed class ClickTheoryAttribute : TheoryAttribute
+/// <summary>A fact that types or clicks into the window with xdotool: skipped without a display or xdotool.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
 {
-    public ClickTheoryAttribute() => Skip = KeyboardTheoryAttribute.XdotoolSkipReason();
+    public XdotoolFactAttribute() => Skip = XdotoolTheoryAttribute.XdotoolSkipReason();
 }
 
 /// <summary>A fact that reads the window's properties with xprop: skipped without a display or xprop.</summary>
@@ -50,6 +50,6 @@ public sealed class WindowPropertiesFactAttribute : FactAttribute
     public WindowPropertiesFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
-        else if (!KeyboardTheoryAttribute.OnPath("xprop")) Skip = "xprop is not installed";
+        else if (!XdotoolTheoryAttribute.OnPath("xprop")) Skip = "xprop is not installed";
     }
 }

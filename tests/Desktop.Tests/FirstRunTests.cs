@@ -9,21 +9,15 @@ public class FirstRunTests
     public void The_window_carries_the_game_title_and_its_icon()
     {
         using var dir = new TempDir();
-        var game = Task.Run(() => GameProcess.Run("--frames", "400", "--windowed", "360x640", "--data-dir", dir.Path));
-        string properties = "";
-        var waited = Stopwatch.StartNew();
-        // The window exists once the game has started; its icon comes right after it opens.
-        while (!game.IsCompleted && waited.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            properties = Xprop("-name", WindowHost.Title, "WM_NAME", "_NET_WM_ICON");
-            if (properties.Contains("Icon (", StringComparison.Ordinal)) break;
-            Thread.Sleep(100);
-        }
-        var run = game.Result;
-        Assert.Equal(0, run.ExitCode);
+        using var game = new GameSession(["--windowed", "360x640", "--data-dir", dir.Path],
+            new Dictionary<string, string?> { [WindowHost.FirstFrameVariable] = "1" });
+        // The title and the icon are set as the window opens, before its first frame.
+        game.WaitFor(WindowHost.FirstFrameLine);
+        var properties = Xprop("-name", WindowHost.Title, "WM_NAME", "_NET_WM_ICON");
+        Assert.Equal(0, game.Stop());
         Assert.Contains("WM_NAME(STRING) = \"Huedasher 3D\"", properties);
         Assert.Contains("Icon (128 x 128)", properties);
-        Assert.DoesNotContain("No window icon", run.Stderr);
+        Assert.DoesNotContain("No window icon", game.Output);
     }
 
     [Fact]

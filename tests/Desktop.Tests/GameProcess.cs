@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Huedasher.Desktop.Tests;
 
@@ -8,7 +9,7 @@ public sealed record GameRun(int ExitCode, string Stdout, string Stderr);
 public static class GameProcess
 {
     /// <summary>Guard against a hung child, not a performance bound.</summary>
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Huedasher.dll");
 
@@ -27,22 +28,7 @@ public static class GameProcess
     /// <param name="gameDll">The game to run, for a copy installed elsewhere.</param>
     public static GameRun Run(string[] args, IReadOnlyDictionary<string, string?> environment, string gameDll, Action<int>? started = null)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(gameDll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        foreach (var (name, value) in environment)
-        {
-            if (value == null) info.Environment.Remove(name);
-            else info.Environment[name] = value;
-        }
-
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        using var p = Process.Start(StartInfo(args, environment, gameDll)) ?? throw new InvalidOperationException("could not start dotnet");
         started?.Invoke(p.Id);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -53,5 +39,117 @@ public static class GameProcess
         }
         p.WaitForExit();
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    internal static ProcessStartInfo StartInfo(string[] args, IReadOnlyDictionary<string, string?>? environment, string gameDll)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(gameDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (environment != null)
+            foreach (var (name, value) in environment)
+            {
+                if (value == null) info.Environment.Remove(name);
+                else info.Environment[name] = value;
+            }
+        return info;
+    }
+}
+
+/// <summary>
+/// The game running while a test acts on it: its output is read line by line as it comes, so the test can
+/// wait for a line the game prints (the menu is up, the run started, a panel settled) instead of sleeping,
+/// and ends it with SIGTERM, which the game answers with a clean exit.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+    private readonly System.Text.StringBuilder errors = new();
+    private int seen;
+    private bool ended;
+
+    public GameSession(string[] args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        process = Process.Start(GameProcess.StartInfo(args, environment, GameProcess.GameDll)) ?? throw new InvalidOperationException("could not start dotnet");
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) if (e.Data != null) errors.AppendLine(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    private void Add(string? line)
+    {
+        lock (lines)
+        {
+            // A null line is the end of the output: the game is gone.
+            if (line != null) lines.Add(line);
+            else ended = true;
+            Monitor.PulseAll(lines);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the next line (after those already waited for) that starts with <paramref name="start"/>,
+    /// and returns it. Fails with what the game printed if it exits or the guard runs out first.
+    /// </summary>
+    public string WaitFor(string start)
+    {
+        var guard = Stopwatch.StartNew();
+        lock (lines)
+        {
+            while (true)
+            {
+                for (; seen < lines.Count; seen++)
+                    if (lines[seen].StartsWith(start, StringComparison.Ordinal)) return lines[seen++];
+                if (ended) throw new Xunit.Sdk.XunitException($"the game ended before printing \"{start}\"\n{Output}");
+                var left = GameProcess.Patience - guard.Elapsed;
+                if (left <= TimeSpan.Zero) throw new Xunit.Sdk.XunitException($"the game did not print \"{start}\"\n{Output}");
+                Monitor.Wait(lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+            }
+        }
+    }
+
+    public string Output
+    {
+        get
+        {
+            string stdout;
+            lock (lines) stdout = string.Join('\n', lines);
+            lock (errors) return "stdout:\n" + stdout + "\nstderr:\n" + errors;
+        }
+    }
+
+    /// <summary>Asks the game to stop (SIGTERM) and returns its exit code.</summary>
+    public int Stop()
+    {
+        if (!process.HasExited) _ = Kill(process.Id, 15);
+        if (!process.WaitForExit(GameProcess.Patience))
+        {
+            process.Kill(true);
+            throw new TimeoutException("the game did not stop on SIGTERM");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(true);
+        process.Dispose();
     }
 }

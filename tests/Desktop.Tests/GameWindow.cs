@@ -4,64 +4,68 @@ using System.Globalization;
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
-/// One game's window, found by the game's process id, and keys and clicks sent to it with xdotool. Keys and
-/// buttons go to this window itself rather than to whatever window has the focus or lies under the pointer.
+/// One game's window, found by the game's process id, and clicks, keys and wheel turns sent through the X
+/// server's own input devices with xdotool (XTEST), the way a mouse, a touchpad or a keyboard delivers them:
+/// to the window under the pointer, or the window with the focus. Each action is one xdotool command that
+/// first raises the window, moves the pointer onto it (or gives it the focus) and then acts, so nothing
+/// lands elsewhere as long as no other window opens meanwhile (the tests that use this run alone).
 /// </summary>
 public sealed class GameWindow
 {
-    /// <summary>Guard against a game that never opens its window, not a performance bound.</summary>
+    /// <summary>Guard against a hung xdotool, not a performance bound.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private GameWindow(string id) => Id = id;
 
     public string Id { get; }
 
-    /// <summary>Waits for the window of process <paramref name="pid"/> to appear.</summary>
+    /// <summary>
+    /// Waits for the window of process <paramref name="pid"/> to appear. A search gives up when a window it
+    /// walks past closes under it (another test's game ending), so it is asked again, a bounded number of times.
+    /// </summary>
     public static GameWindow Of(int pid)
     {
-        var found = Run(true, "search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture));
-        var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-        Assert.False(string.IsNullOrEmpty(id), $"no window of process {pid}");
-        return new GameWindow(id!);
-    }
-
-    /// <summary>Holds a key down briefly, so the game sees the press in one frame and the release in a later one.</summary>
-    public void Key(string key)
-    {
-        Run(false, "keydown", "--window", Id, key);
-        Thread.Sleep(200);
-        Run(false, "keyup", "--window", Id, key);
-    }
-
-    /// <summary>
-    /// A left click at a point in window pixels. The game reads the pointer's place from the motion it is sent,
-    /// which only the window on top receives: the window is raised and the pointer moved onto it until it is
-    /// the window under the pointer, then the button goes to it directly, whatever opens over it meanwhile.
-    /// </summary>
-    public void Click(int x, int y)
-    {
-        var px = x.ToString(CultureInfo.InvariantCulture);
-        var py = y.ToString(CultureInfo.InvariantCulture);
         for (int attempt = 0; attempt < 20; attempt++)
         {
-            Run(false, "windowraise", Id);
-            // No --sync: it waits for ever when the pointer is already there.
-            Run(false, "mousemove", "--window", Id, px, py);
-            if (Run(true, "getmouselocation", "--shell").Contains("WINDOW=" + Id + "\n", StringComparison.Ordinal)) break;
-            Thread.Sleep(100);
+            var found = Run(true, "search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture));
+            var id = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (!string.IsNullOrEmpty(id)) return new GameWindow(id);
         }
-        Thread.Sleep(200);
-        Run(false, "mousedown", "--window", Id, "1");
-        Thread.Sleep(150);
-        Run(false, "mouseup", "--window", Id, "1");
+        throw new Xunit.Sdk.XunitException($"no window of process {pid}");
     }
+
+    private string[] PointAt(int x, int y) =>
+        ["windowraise", Id, "mousemove", "--window", Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
+
+    private string[] Focus() => ["windowraise", Id, "windowfocus", "--sync", Id];
+
+    /// <summary>A left click with press and release sent back to back, far inside one frame.</summary>
+    public void InstantClick(int x, int y) => Run(false, [.. PointAt(x, y), "click", "1"]);
+
+    /// <summary>A left button held for <paramref name="milliseconds"/> (xdotool waits between press and release).</summary>
+    public void HeldClick(int x, int y, int milliseconds) =>
+        Run(false, [.. PointAt(x, y), "mousedown", "1", "sleep", Seconds(milliseconds), "mouseup", "1"]);
+
+    /// <summary>Wheel notches at a point: positive away from the player (button 4), negative towards (button 5).</summary>
+    public void Wheel(int x, int y, int notches) =>
+        Run(false, [.. PointAt(x, y), "click", "--repeat", Math.Abs(notches).ToString(CultureInfo.InvariantCulture), "--delay", "0", notches > 0 ? "4" : "5"]);
+
+    /// <summary>A key pressed and released back to back (xdotool's key names: space, Return, Escape).</summary>
+    public void InstantKey(string key) => Run(false, [.. Focus(), "key", "--delay", "0", key]);
+
+    /// <summary>A key held for <paramref name="milliseconds"/>.</summary>
+    public void HeldKey(string key, int milliseconds) =>
+        Run(false, [.. Focus(), "keydown", key, "sleep", Seconds(milliseconds), "keyup", key]);
+
+    private static string Seconds(int milliseconds) => (milliseconds / 1000.0).ToString("0.000", CultureInfo.InvariantCulture);
 
     private static string Run(bool readOutput, params string[] args)
     {
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = readOutput };
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = readOutput, RedirectStandardError = readOutput };
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start xdotool");
         var output = readOutput ? p.StandardOutput.ReadToEndAsync() : Task.FromResult("");
+        if (readOutput) _ = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Patience))
         {
             p.Kill(true);

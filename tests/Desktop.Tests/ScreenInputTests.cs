@@ -3,42 +3,39 @@ using static Huedasher.Desktop.Tests.ScreenShots;
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
-/// The pause screen opened by Escape, the shop and the settings opened by a click. Other tests' windows may
-/// open over the game's own while these run, so keys and clicks go to the window of the game they started.
+/// The pause screen opened by Escape, the shop and the settings opened by a click, and the pause screen
+/// worked with a pad, each played by an input script at fixed frames through the window's input: the
+/// picture of the last frame depends on the arguments alone, however busy the machine is.
 /// </summary>
 public class ScreenInputTests
 {
-    [KeyboardTheory]
+    /// <summary>The shop button's centre: 290 of 1920 reference units above the bottom, across the middle.</summary>
+    private const string ShopButton = "0.5 0.849";
+
+    /// <summary>The settings button's centre (top-right corner of the menu).</summary>
+    private const string SettingsButton = "0.884 0.0755";
+
+    [DisplayTheory]
     [InlineData("ENGLISH")]
     [InlineData("JAPAN")]
     public void Escape_during_the_run_opens_the_pause_screen(string language)
     {
         // The key goes in while the run is under way; the last frame shows the pause panel over the frozen run.
-        var pid = new TaskCompletionSource<int>();
-        var game = Task.Run(() => Shoot(language, "pause", pid.SetResult, "--level-file", Fixtures.Level("longrun"), "--start-run", "--frames", "330"));
-        var window = GameWindow.Of(pid.Task.Result);
-        Thread.Sleep(2000);
-        window.Key("Escape");
-        var img = game.Result;
+        var img = ShootScripted(language, "pause", "frame 120 key Escape\n",
+            "--level-file", Fixtures.Level("longrun"), "--start-run", "--frames", "330");
         Assert.True(Count(img, White, 0.15f, 0.3f, 0.85f, 0.75f) > 200, "pause panel texts and icons");
         // The pink main-menu button (the level itself is all yellow).
         Assert.True(Count(img, Pink, 0.2f, 0.57f, 0.8f, 0.67f) > 1500, "main menu button");
     }
 
-    [KeyboardTheory]
+    [DisplayTheory]
     [InlineData("ENGLISH")]
     [InlineData("CHINESE")]
     [InlineData("KOREA")]
     public void The_shop_shows_its_title_cells_and_both_buttons(string language)
     {
         // A click on the menu's shop button once the menu has popped in; the last frame shows the shop at rest.
-        var pid = new TaskCompletionSource<int>();
-        var game = Task.Run(() => Shoot(language, "shop", pid.SetResult, "--frames", "300"));
-        var window = GameWindow.Of(pid.Task.Result);
-        Thread.Sleep(3500);
-        // The shop button's centre: 290 of 1920 reference units above the bottom, across the middle.
-        window.Click(Width / 2, Height - Height * 290 / 1920);
-        var img = game.Result;
+        var img = ShootScripted(language, "shop", $"frame 70 click {ShopButton}\n", "--frames", "300");
         Assert.True(Count(img, Gold, 0.35f, 0.14f, 0.65f, 0.22f) > 60, "shop title");
         Assert.True(Count(img, Gold, 0.1f, 0.4f, 0.37f, 0.55f) > 400, "gold border of the worn skin's cell");
         Assert.True(Count(img, Pink, 0.08f, 0.82f, 0.48f, 0.92f) > 3000, "unlock button");
@@ -47,19 +44,13 @@ public class ScreenInputTests
         Assert.True(Count(img, White, 0.55f, 0.82f, 0.9f, 0.92f) > 60, "play icon and amount");
     }
 
-    /// <summary>The settings button's centre, as shares of the window (top-right corner of the menu).</summary>
-    private const float SettingsX = 955f / 1080f, SettingsY = 145f / 1920f;
-
-    [ClickTheory]
+    [DisplayTheory]
     [InlineData("ENGLISH", 0)]
     [InlineData("CHINESE", 1)]
     [InlineData("KOREA", 5)]
     public void The_settings_screen_shows_its_title_switches_and_nine_readable_languages(string language, int selected)
     {
-        var pid = new TaskCompletionSource<int>();
-        var game = Task.Run(() => Shoot(language, "settings", pid.SetResult, "--frames", "420"));
-        ClickWhileRunning(game, GameWindow.Of(pid.Task.Result), SettingsX, SettingsY);
-        var img = game.Result;
+        var img = ShootScripted(language, "settings", $"frame 70 click {SettingsButton}\n", "--frames", "420");
         Assert.True(Count(img, Gold, 0.3f, 0.235f, 0.7f, 0.29f) > 80, "title");
         Assert.True(Count(img, Pink, 0.79f, 0.215f, 0.89f, 0.27f) > 600, "close button");
         Assert.True(Count(img, White, 0.79f, 0.215f, 0.89f, 0.27f) > 40, "close icon");
@@ -82,17 +73,30 @@ public class ScreenInputTests
         Assert.True(Count(img, Pink, 0.2f, 0.82f, 0.8f, 0.88f) < 200, "the menu behind is not dimmed");
     }
 
-    /// <summary>
-    /// Clicks a point of the game's window (as shares of its size) every half second until the game exits,
-    /// starting once the menu's intro has surely ended. Clicks after the first one land on what it opened.
-    /// </summary>
-    private static void ClickWhileRunning(Task game, GameWindow window, float x, float y)
+    [DisplayFact]
+    public void A_pad_starts_the_run_pauses_it_and_frames_the_pause_buttons()
     {
-        Thread.Sleep(3000);
-        while (!game.IsCompleted)
-        {
-            window.Click((int)(x * Width), (int)(y * Height));
-            Thread.Sleep(150);
-        }
+        // South starts the run from the menu, start pauses, the first d-pad press frames resume, the next one
+        // home, below it; the last frame shows the gold frame around the pink home button.
+        var img = ShootScripted("ENGLISH", "pause-pad",
+            "frame 30 pad south\nframe 150 pad start\nframe 190 pad down\nframe 200 pad down\n",
+            "--level-file", Fixtures.Level("longrun"), "--frames", "240");
+        Assert.True(Count(img, Pink, 0.2f, 0.57f, 0.8f, 0.67f) > 1500, "main menu button");
+        // The frame's bars above and below the home button, none around resume.
+        Assert.True(Count(img, Gold, 0.15f, 0.555f, 0.85f, 0.575f) > 300, "frame above the home button");
+        Assert.True(Count(img, Gold, 0.15f, 0.66f, 0.85f, 0.68f) > 300, "frame below the home button");
+        Assert.True(Count(img, Gold, 0.15f, 0.41f, 0.85f, 0.44f) < 50, "a frame around resume");
+    }
+
+    [DisplayFact]
+    public void South_on_the_framed_home_button_returns_to_the_menu()
+    {
+        var img = ShootScripted("ENGLISH", "menu-pad",
+            "frame 30 pad south\nframe 150 pad start\nframe 190 stick 0 1\nframe 192 stick 0 0\nframe 200 pad down\nframe 210 pad south\n",
+            "--level-file", Fixtures.Level("longrun"), "--frames", "300");
+        // The menu's title and shop button are back, the pause panel is gone.
+        Assert.True(Count(img, Gold, 0.15f, 0.14f, 0.85f, 0.24f) > 150, "menu title");
+        Assert.True(Count(img, Pink, 0.2f, 0.8f, 0.8f, 0.9f) > 1500, "shop button");
+        Assert.True(Count(img, Pink, 0.2f, 0.57f, 0.8f, 0.67f) < 500, "the pause panel's home button");
     }
 }

@@ -10,15 +10,18 @@ public static class ScreenShots
 
     private static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screen-shots");
 
-    public static PngImage Shoot(string language, string name, params string[] args) => Shoot(language, name, null, args);
+    public static PngImage Shoot(string language, string name, params string[] args) => ShootScripted(language, name, null, args);
 
-    /// <param name="started">Told the game's process id once it runs (to find its window).</param>
-    public static PngImage Shoot(string language, string name, Action<int>? started, params string[] args) =>
-        ShootWithPrefs(language, "", name, started, args);
+    /// <summary>
+    /// A screenshot of a run that plays <paramref name="script"/> (input script lines, such as
+    /// "frame 60 click 0.5 0.85") through the window's input: the picture depends on nothing but the arguments.
+    /// </summary>
+    public static PngImage ShootScripted(string language, string name, string? script, params string[] args) =>
+        ShootWithPrefs(language, "", name, script, args);
 
     /// <param name="prefs">More stored values, as JSON members (<c>"KEY": value</c>, comma-separated).</param>
-    /// <param name="started">Told the game's process id once it runs (to find its window).</param>
-    public static PngImage ShootWithPrefs(string language, string prefs, string name, Action<int>? started, params string[] args)
+    /// <param name="script">Input script lines to play, or null.</param>
+    public static PngImage ShootWithPrefs(string language, string prefs, string name, string? script, params string[] args)
     {
         Directory.CreateDirectory(ShotFolder);
         var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
@@ -26,8 +29,15 @@ public static class ScreenShots
         using var data = new TempDir();
         File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\"" + (prefs.Length > 0 ? ", " + prefs : "") + " }\n");
         var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
+        if (script != null)
+        {
+            var file = data.File("input.txt");
+            File.WriteAllText(file, script);
+            all.Add("--input-script");
+            all.Add(file);
+        }
         all.AddRange(args);
-        var run = GameProcess.Run(all.ToArray(), withoutDisplay: false, started);
+        var run = GameProcess.Run(all.ToArray(), withoutDisplay: false);
         Assert.True(run.ExitCode == 0 && File.Exists(shot), $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
         return PngImage.Load(shot);
     }

@@ -3,7 +3,7 @@ using Huedasher.Game;
 
 namespace Huedasher.Game.Tests;
 
-/// <summary>Enter presses the main button of what is on screen, Escape pauses and resumes: only buttons a player could tap.</summary>
+/// <summary>Enter presses the main button of what is on screen, Escape pauses and resumes, Space taps: only buttons a player could tap.</summary>
 public class ScreenKeysTests
 {
     private static int Flights(GameObject panel)
@@ -12,6 +12,24 @@ public class ScreenKeysTests
         for (int i = 0; i < panel.Transform.ChildCount; i++)
             if (panel.Transform.GetChild(i).GameObject.GetComponent<DiamondAnim>() != null) flights++;
         return flights;
+    }
+
+    [Fact]
+    public void Space_on_the_menu_starts_the_run_and_the_same_press_does_not_switch_the_colour()
+    {
+        using var run = new RunHarness("longrun", startRun: false);
+        run.Step(30);
+        run.Host.PressKey(Key.Space);
+        run.Step(3);
+        Assert.True(run.Level!.IsLevelStart);
+        Assert.False(MainUi.Instance!.IsMainUiShown);
+        Assert.Equal(ColorType.YELLOW, run.Colour.curColorType);
+        Assert.False(run.IsDead);
+        // The next press is a tap of the run.
+        run.RunTo(3f);
+        run.Host.PressKey(Key.Space);
+        run.Step(2);
+        Assert.Equal(ColorType.PINK, run.Colour.curColorType);
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public class ScreenReliveTests
     }
 
     /// <summary>Level 1 needs no switch for its first eight seconds: run six, die on the spot, and wait for the screen.</summary>
-    private static GameKit DieAfterLongRun(int seconds = 6)
+    internal static GameKit DieAfterLongRun(int seconds = 6)
     {
         var game = FromMenu();
         game.Host.Step(seconds * 60);

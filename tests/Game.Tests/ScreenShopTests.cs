@@ -392,6 +392,43 @@ public class ScreenShopTests
         Assert.InRange(cell.YMax, view.Y, view.YMax + 0.5f);
     }
 
+    [Theory]
+    [InlineData("-1", 145f)]
+    [InlineData("-1;-1", 290f)]
+    [InlineData("-1;-1;-1;-1", 390f)]
+    [InlineData("-1;-1;1", 145f)]
+    [InlineData("1", 0f)]
+    public void The_wheel_over_the_grid_scrolls_it_a_notch_at_a_time_within_its_ends(string turns, float expected)
+    {
+        using var game = Menu();
+        var shop = OpenShop(game);
+        var view = game.Host.GetScreenRect(Path("bg/Scroll View/Viewport")).Center;
+        foreach (var turn in turns.Split(';'))
+        {
+            game.Host.Input.QueueWheel(view, new Vector2(0, float.Parse(turn, System.Globalization.CultureInfo.InvariantCulture)));
+            game.Host.Step();
+        }
+        Assert.Equal(expected, shop.scrollSkinRoot!.AnchoredPosition.Y, 0.01f);
+    }
+
+    [Fact]
+    public void The_wheel_beside_the_grid_or_under_the_unlock_effect_scrolls_nothing()
+    {
+        using var game = Menu(p => p.SetInt("LOCAL_DIAMOND_NUM", 500));
+        var shop = OpenShop(game);
+        var content = shop.scrollSkinRoot!;
+        game.Host.Input.QueueWheel(game.Host.GetScreenRect(Path("bg/ShowSprite")).Center, new Vector2(0, -1));
+        game.Host.Step();
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+
+        game.Host.TapUi(Path("bg/unlockButton"));
+        game.Host.Step(3);
+        Assert.True(shop.animMask!.ActiveSelf);
+        game.Host.Input.QueueWheel(game.Host.GetScreenRect(Path("bg/Scroll View/Viewport")).Center, new Vector2(0, -1));
+        game.Host.Step();
+        Assert.Equal(0f, content.AnchoredPosition.Y, 0.01f);
+    }
+
     [Fact]
     public void Free_diamonds_are_granted_at_once_counted_up_and_rest_five_minutes()
     {

@@ -3,21 +3,23 @@ using System.Numerics;
 namespace Huedasher.Engine;
 
 /// <summary>
-/// Pointer and key state for one frame. Hosts queue raw events at any time; <see cref="BeginFrame"/> applies
-/// them at the start of the frame so everything in the frame sees the same state. A press and release of
-/// the same pointer within one frame is split over two frames, so a quick tap is never lost.
+/// Pointer, wheel and key state for one frame. Hosts queue raw events at any time; <see cref="BeginFrame"/>
+/// applies them at the start of the frame so everything in the frame sees the same state. A press and
+/// release of the same pointer or key within one frame is split over two frames, so a quick tap is never
+/// lost. Wheel turns of one frame add up.
 /// </summary>
 public sealed class InputState
 {
     public const int MaxPointers = 10;
 
-    private enum EventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
+    private enum EventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel }
 
     private struct RawEvent
     {
         public EventKind Kind;
         public int Id;
         public Vector2 Position;
+        public Vector2 Delta;
         public Key Key;
     }
 
@@ -32,12 +34,15 @@ public sealed class InputState
     private readonly bool[] keysHeld = new bool[128];
     private readonly bool[] keysDown = new bool[128];
     private readonly bool[] keysUp = new bool[128];
+    private readonly bool[] keysTaken = new bool[128];
     private readonly List<RawEvent> queue = new(32);
     private readonly List<RawEvent> carry = new(8);
     private readonly object gate = new();
     private readonly System.Collections.BitArray carriedKeys = new(128);
     private int carriedPointers;
     private bool anyKeyEdge;
+    private Vector2 wheel;
+    private Vector2 wheelPosition;
 
     /// <summary>Window size in pixels; UI hit-testing and screen-to-reference scaling read it.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
@@ -47,6 +52,16 @@ public sealed class InputState
     public void QueuePointerUp(int id, Vector2 position) => Enqueue(EventKind.PointerUp, id, position, Key.None);
     public void QueueKeyDown(Key key) => Enqueue(EventKind.KeyDown, 0, default, key);
     public void QueueKeyUp(Key key) => Enqueue(EventKind.KeyUp, 0, default, key);
+
+    /// <summary>
+    /// A wheel turn at a window point, in notches: y positive turns the wheel away from the player (towards
+    /// the start of a list), x positive tilts it right.
+    /// </summary>
+    public void QueueWheel(Vector2 position, Vector2 notches)
+    {
+        if (ReplayOnly || !float.IsFinite(notches.X) || !float.IsFinite(notches.Y) || notches == Vector2.Zero) return;
+        lock (gate) queue.Add(new RawEvent { Kind = EventKind.Wheel, Position = position, Delta = notches });
+    }
 
     /// <summary>
     /// While a replay plays, events queued the ordinary way (by the host, or anyone) are dropped and only those
@@ -79,8 +94,10 @@ public sealed class InputState
         {
             Array.Clear(keysDown);
             Array.Clear(keysUp);
+            Array.Clear(keysTaken);
             anyKeyEdge = false;
         }
+        wheel = Vector2.Zero;
 
         lock (gate)
         {
@@ -96,6 +113,12 @@ public sealed class InputState
 
     private void Apply(RawEvent e)
     {
+        if (e.Kind == EventKind.Wheel)
+        {
+            wheel += e.Delta;
+            wheelPosition = e.Position;
+            return;
+        }
         // Once one event of a pointer or key waits for the next frame, its later events wait too, in order.
         bool isKey = e.Kind is EventKind.KeyDown or EventKind.KeyUp;
         if (isKey ? carriedKeys[(int)e.Key] : (carriedPointers & (1 << e.Id)) != 0) { Carry(e); return; }
@@ -158,6 +181,28 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => keysDown[(int)key];
     public bool GetKeyUp(Key key) => keysUp[(int)key];
 
+    /// <summary>
+    /// True when the key went down this frame and nothing took the press yet; it is then taken. Readers that
+    /// act on a press someone else may have used (the run's Space, after the menu's Space started the run)
+    /// check <see cref="IsKeyTaken"/>; the press itself stays visible to every reader, as a recorder needs.
+    /// </summary>
+    public bool TakeKeyDown(Key key)
+    {
+        int k = (int)key;
+        if (!keysDown[k] || keysTaken[k]) return false;
+        keysTaken[k] = true;
+        return true;
+    }
+
+    /// <summary>True when something on screen acted on this frame's press of the key.</summary>
+    public bool IsKeyTaken(Key key) => keysTaken[(int)key];
+
+    /// <summary>Wheel notches turned this frame (y positive away from the player); zero when none.</summary>
+    public Vector2 WheelDelta => wheel;
+
+    /// <summary>Where the pointer was at this frame's last wheel turn, in window pixels.</summary>
+    public Vector2 WheelPosition => wheelPosition;
+
     public bool GetPointer(int id) => (uint)id < MaxPointers && pointers[id].Held;
     public bool GetPointerDown(int id) => (uint)id < MaxPointers && pointers[id].Down;
     public bool GetPointerUp(int id) => (uint)id < MaxPointers && pointers[id].Up;
@@ -204,7 +249,7 @@ public sealed class InputState
     /// <summary>A press this frame that the UI did not take, or the space bar: the game's "tap".</summary>
     public bool TryGetWorldTap(out Vector2 position)
     {
-        if (keysDown[(int)Key.Space]) { position = ScreenSize * 0.5f; return true; }
+        if (keysDown[(int)Key.Space] && !keysTaken[(int)Key.Space]) { position = ScreenSize * 0.5f; return true; }
         for (int i = 0; i < MaxPointers; i++)
         {
             ref var p = ref pointers[i];

@@ -33,6 +33,9 @@ public sealed class PointerEventData
     /// <summary>The object whose graphic was hit at the press.</summary>
     public GameObject? PressTarget { get; internal set; }
 
+    /// <summary>Wheel notches of a scroll event (y positive away from the player, towards a list's start).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>The canvas that took the press.</summary>
     public Canvas? Canvas { get; internal set; }
 }

@@ -23,3 +23,6 @@ public interface IDragHandler { void OnDrag(PointerEventData eventData); }
 
 /// <summary>The dragging pointer was released.</summary>
 public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
+
+/// <summary>The wheel turned over this object (see <see cref="PointerEventData.ScrollDelta"/>).</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData eventData); }

@@ -4,12 +4,12 @@ namespace Huedasher.Engine;
 
 /// <summary>
 /// A viewport (this object's rect) that clips its children and lets the player drag its content, a child
-/// rect named <see cref="ContentName"/>. Offsets count from the start: 0 shows the content's top (vertical)
-/// or left edge (horizontal), and the content is hard-clamped so it never leaves a gap. After a drag the
-/// content glides on, slowing by <see cref="DecelerationRate"/> per second; a new press stops it.
-/// Runs on real time, so lists still scroll while the game is paused.
+/// rect named <see cref="ContentName"/>, or turn the mouse wheel over it. Offsets count from the start: 0
+/// shows the content's top (vertical) or left edge (horizontal), and the content is hard-clamped so it never
+/// leaves a gap. After a drag the content glides on, slowing by <see cref="DecelerationRate"/> per second;
+/// a new press or a wheel turn stops it. Runs on real time, so lists still scroll while the game is paused.
 /// </summary>
-public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private RectTransform? explicitContent;
     private Vector2 velocity;
@@ -23,6 +23,9 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
     public float DecelerationRate { get; set; } = 0.135f;
 
     public string ContentName { get; set; } = "Content";
+
+    /// <summary>How far one wheel notch moves the content, in reference units (half a shop row).</summary>
+    public float WheelStep { get; set; } = 145f;
 
     public bool IsDragging { get; private set; }
 
@@ -63,6 +66,29 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Scrolls the least distance that shows all of <paramref name="item"/> (a rect inside the content), and stops any glide.</summary>
+    public void ScrollIntoView(RectTransform item)
+    {
+        var view = GameObject.GetComponent<RectTransform>();
+        if (view == null || !Measure(out var current, out var max) || !Matrix3x2.Invert(view.LocalToCanvas, out var toView)) return;
+        var (imin, imax) = InView(item, toView);
+        var v = view.LocalRect;
+        var offset = current;
+        // View units are y up: the content moving up (offset growing) brings lower items into view.
+        if (Vertical)
+        {
+            if (imax.Y > v.YMax) offset.Y -= imax.Y - v.YMax;
+            else if (imin.Y < v.Y) offset.Y += v.Y - imin.Y;
+        }
+        if (Horizontal)
+        {
+            if (imin.X < v.X) offset.X -= v.X - imin.X;
+            else if (imax.X > v.XMax) offset.X += imax.X - v.XMax;
+        }
+        velocity = Vector2.Zero;
+        lastOffset = Apply(offset, current, max);
+    }
+
     void IInitializeDragHandler.OnInitializeDrag(PointerEventData eventData) => velocity = Vector2.Zero;
 
     void IBeginDragHandler.OnBeginDrag(PointerEventData eventData)
@@ -85,6 +111,22 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
     }
 
     void IEndDragHandler.OnEndDrag(PointerEventData eventData) => IsDragging = false;
+
+    void IScrollHandler.OnScroll(PointerEventData eventData)
+    {
+        if (IsDragging || !Measure(out var current, out var max)) return;
+        var scale = ViewScale();
+        if (scale.X <= 0f || scale.Y <= 0f || !float.IsFinite(WheelStep)) return;
+        var notches = eventData.ScrollDelta;
+        // Turning the wheel away from the player goes back towards the start; tilting it right goes right.
+        // A list that only scrolls sideways takes the plain wheel sideways too.
+        float along = -notches.Y, across = Vertical ? notches.X : notches.X - notches.Y;
+        var offset = current;
+        if (Vertical) offset.Y += along * WheelStep / scale.Y;
+        if (Horizontal) offset.X += across * WheelStep / scale.X;
+        velocity = Vector2.Zero;
+        lastOffset = Apply(offset, current, max);
+    }
 
     protected internal override void OnDisable()
     {
@@ -152,15 +194,20 @@ public sealed class ScrollView : Component, IInitializeDragHandler, IBeginDragHa
         if (view == null || content == null) return false;
         content.GameObject.GetComponent<GridLayout>()?.Arrange();
         if (!Matrix3x2.Invert(view.LocalToCanvas, out var toView)) return false;
-        var m = content.LocalToCanvas * toView;
-        var r = content.LocalRect;
-        var a = Vector2.Transform(r.Min, m);
-        var b = Vector2.Transform(r.Max, m);
-        var cmin = Vector2.Min(a, b);
-        var cmax = Vector2.Max(a, b);
+        var (cmin, cmax) = InView(content, toView);
         var v = view.LocalRect;
         offset = new Vector2(v.X - cmin.X, cmax.Y - v.YMax);
         max = new Vector2(MathF.Max(0f, (cmax.X - cmin.X) - v.Width), MathF.Max(0f, (cmax.Y - cmin.Y) - v.Height));
         return true;
+    }
+
+    /// <summary>A rect's corners mapped into the viewport's own space.</summary>
+    private static (Vector2 Min, Vector2 Max) InView(RectTransform rect, Matrix3x2 toView)
+    {
+        var m = rect.LocalToCanvas * toView;
+        var r = rect.LocalRect;
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 }

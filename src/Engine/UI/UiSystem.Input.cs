@@ -4,7 +4,7 @@ namespace Huedasher.Engine;
 
 public sealed partial class UiSystem
 {
-    private enum PointerEvent : byte { Down, Up, Click, InitializeDrag, BeginDrag, Drag, EndDrag }
+    private enum PointerEvent : byte { Down, Up, Click, InitializeDrag, BeginDrag, Drag, EndDrag, Scroll }
 
     /// <summary>One press in progress: who took it and what it may still become.</summary>
     private sealed class PointerTrack
@@ -31,6 +31,8 @@ public sealed partial class UiSystem
     }
 
     private readonly PointerTrack[] tracks = new PointerTrack[InputState.MaxPointers];
+    /// <summary>Event data of wheel turns, which belong to no press.</summary>
+    private readonly PointerEventData wheelData = new(0);
 
     /// <summary>True while the given pointer's press has turned into a drag.</summary>
     public bool IsDragging(int pointerId) => (uint)pointerId < tracks.Length && tracks[pointerId].Dragging;
@@ -38,7 +40,8 @@ public sealed partial class UiSystem
     /// <summary>
     /// Routes this frame's pointer changes. A press on a blocking raycast target is marked as over the UI,
     /// so the game's world tap skips it, and starts a track; moves may turn it into a drag; the release
-    /// ends it with up, click (same object, no drag) and end-drag, in that order.
+    /// ends it with up, click (same object, no drag) and end-drag, in that order. The frame's wheel turn
+    /// goes to the nearest scroll handler at or above the top-most target under the pointer.
     /// </summary>
     internal void ProcessInput()
     {
@@ -58,6 +61,30 @@ public sealed partial class UiSystem
             else if (input.GetPointer(id)) MovePress(track, pos);
             else EndPress(track, pos, released: false);
         }
+        if (input.WheelDelta != Vector2.Zero) RouteWheel(input.WheelPosition, input.WheelDelta);
+    }
+
+    private void RouteWheel(Vector2 pos, Vector2 notches)
+    {
+        // Something blocking on top (a dimming mask, a panel) takes the turn, as it would take a press.
+        if (!HitTest(pos, out var hit) || !hit.Interactable) return;
+        var data = wheelData;
+        AimAt(data, hit, pos);
+        data.ScrollDelta = notches;
+        Dispatch(FindHandler(hit.Object!, PointerEvent.Scroll), PointerEvent.Scroll, data);
+        data.PressTarget = null;
+        data.Canvas = null;
+    }
+
+    /// <summary>Points event data that belongs to no press (a wheel turn, a key's press) at what a tap at <paramref name="point"/> hits.</summary>
+    private static void AimAt(PointerEventData data, in Hit hit, Vector2 point)
+    {
+        data.Canvas = hit.Canvas;
+        data.PressTarget = hit.Object;
+        data.Position = data.PressPosition = point;
+        data.ReferencePosition = hit.Canvas!.ScreenToReference(point);
+        data.Delta = data.ReferenceDelta = data.ScrollDelta = Vector2.Zero;
+        data.Dragging = false;
     }
 
     private void BeginPress(PointerTrack track, Vector2 pos)
@@ -156,6 +183,7 @@ public sealed partial class UiSystem
         PointerEvent.InitializeDrag => c is IInitializeDragHandler,
         PointerEvent.BeginDrag => c is IBeginDragHandler,
         PointerEvent.Drag => c is IDragHandler,
+        PointerEvent.Scroll => c is IScrollHandler,
         _ => c is IEndDragHandler,
     };
 
@@ -180,6 +208,7 @@ public sealed partial class UiSystem
                     case PointerEvent.InitializeDrag: (c as IInitializeDragHandler)?.OnInitializeDrag(data); break;
                     case PointerEvent.BeginDrag: (c as IBeginDragHandler)?.OnBeginDrag(data); break;
                     case PointerEvent.Drag: (c as IDragHandler)?.OnDrag(data); break;
+                    case PointerEvent.Scroll: (c as IScrollHandler)?.OnScroll(data); break;
                     default: (c as IEndDragHandler)?.OnEndDrag(data); break;
                 }
             }

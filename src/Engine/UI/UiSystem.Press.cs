@@ -22,12 +22,7 @@ public sealed partial class UiSystem
     {
         if (!FindPress(target, out var point, out var hit)) return false;
         var data = keyPress ??= new PointerEventData(-1);
-        data.Canvas = hit.Canvas;
-        data.PressTarget = hit.Object;
-        data.Position = data.PressPosition = point;
-        data.ReferencePosition = hit.Canvas!.ScreenToReference(point);
-        data.Delta = data.ReferenceDelta = Vector2.Zero;
-        data.Dragging = false;
+        AimAt(data, hit, point);
         Dispatch(target, PointerEvent.Click, data);
         return true;
     }

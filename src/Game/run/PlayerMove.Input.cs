@@ -8,7 +8,8 @@ public partial class PlayerMove
     private void NewInputLogic()
     {
         var input = Scene.Input;
-        bool began = input.GetKeyDown(Key.Space);
+        // Space the screens acted on (the menu's Space that started this run) is not also a tap.
+        bool began = input.GetKeyDown(Key.Space) && !input.IsKeyTaken(Key.Space);
         if (!began && input.TouchCount > 0)
         {
             // A press that landed on a button belongs to the UI, never to the run.

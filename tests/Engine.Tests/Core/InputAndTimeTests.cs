@@ -62,6 +62,43 @@ public class InputAndTimeTests
     }
 
     [Fact]
+    public void Wheel_turns_of_a_frame_add_up_and_last_one_frame()
+    {
+        using var host = TestScenes.NewHost();
+        host.Input.QueueWheel(new Vector2(10, 20), new Vector2(0, -1));
+        host.Input.QueueWheel(new Vector2(30, 40), new Vector2(1, -1));
+        host.Input.QueueWheel(new Vector2(50, 60), new Vector2(float.NaN, 1));
+        host.Step();
+        Assert.Equal(new Vector2(1, -2), host.Input.WheelDelta);
+        Assert.Equal(new Vector2(30, 40), host.Input.WheelPosition);
+        host.Step();
+        Assert.Equal(Vector2.Zero, host.Input.WheelDelta);
+    }
+
+    [Fact]
+    public void A_key_press_is_taken_once_stays_visible_and_the_mark_lasts_its_frame()
+    {
+        using var host = TestScenes.NewHost();
+        host.PressKey(Key.Space);
+        host.PressKey(Key.Space);
+        host.Step();
+        Assert.False(host.Input.IsKeyTaken(Key.Space));
+        Assert.True(host.Input.TryGetWorldTap(out _));
+        Assert.True(host.Input.TakeKeyDown(Key.Space));
+        Assert.False(host.Input.TakeKeyDown(Key.Space));
+        Assert.True(host.Input.GetKeyDown(Key.Space));
+        Assert.True(host.Input.IsKeyTaken(Key.Space));
+        Assert.False(host.Input.TryGetWorldTap(out _));
+        host.Step();
+        Assert.True(host.Input.GetKeyUp(Key.Space));
+        Assert.False(host.Input.IsKeyTaken(Key.Space));
+        host.Step();
+        // The second press of the pair comes through untaken.
+        Assert.True(host.Input.GetKeyDown(Key.Space));
+        Assert.False(host.Input.IsKeyTaken(Key.Space));
+    }
+
+    [Fact]
     public void Touches_report_phases_in_pointer_order()
     {
         using var host = TestScenes.NewHost();

@@ -87,6 +87,19 @@ public class UiScrollTests
         Assert.Equal(0f, small.Content.AnchoredPosition.Y);
     }
 
+    [Theory]
+    [InlineData("9", 115f)]         // last row: its bottom comes up to the viewport's bottom
+    [InlineData("9;0", 25f)]        // back to the first row: its top comes down to the viewport's top
+    [InlineData("9;0;4", 25f)]      // already in view: nothing moves
+    [InlineData("4", 0f)]
+    public void Scrolling_an_item_into_view_moves_the_least_distance(string items, float expected)
+    {
+        var shop = BuildShop(12);
+        foreach (var i in items.Split(';'))
+            shop.View.ScrollIntoView(shop.Items[int.Parse(i)].GetComponent<RectTransform>()!);
+        Assert.Equal(expected, shop.Content.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void Items_scrolled_out_of_the_viewport_are_not_hit()
     {
@@ -146,6 +159,62 @@ public class UiScrollTests
         Assert.Equal(Vector2.Zero, shop.View.Velocity);
         Assert.InRange(shop.View.ScrollPosition, 0f, 1f);
     }
+    /// <summary>Frames of wheel turns ("-1,-1" is two turns in one frame), each at <paramref name="x"/>, <paramref name="y"/>.</summary>
+    private static void TurnWheel(Scene scene, string frames, float x = 540, float y = 1000)
+    {
+        foreach (var frame in frames.Split(';'))
+        {
+            foreach (var turn in frame.Split(','))
+                scene.Input.QueueWheel(new Vector2(x, y), new Vector2(0, float.Parse(turn)));
+            scene.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData("-1", 0.4f)]                    // one notch towards the player: 50 of 125
+    [InlineData("-1,-1", 0.8f)]                 // two notches in one frame both count
+    [InlineData("-1;-1;-1;-1", 1f)]             // clamped at the end
+    [InlineData("-2;1", 0.4f)]                  // back towards the start
+    [InlineData("3", 0f)]                       // clamped at the start
+    public void The_wheel_over_the_list_scrolls_it_by_a_step_a_notch(string frames, float expected)
+    {
+        var shop = BuildShop(12);
+        shop.View.WheelStep = 50f;
+        TurnWheel(shop.Scene, frames);
+        Assert.Equal(expected, shop.View.ScrollPosition, 3);
+        Assert.Equal(0, shop.Clicks.Count);
+    }
+
+    [Theory]
+    [InlineData(100f, 1000f)]                   // beside the viewport
+    [InlineData(540f, 1500f)]                   // below it
+    public void The_wheel_elsewhere_leaves_the_list_alone(float x, float y)
+    {
+        var shop = BuildShop(12);
+        TurnWheel(shop.Scene, "-1", x, y);
+        Assert.Equal(0f, shop.View.ScrollPosition);
+    }
+
+    [Fact]
+    public void A_mask_over_the_list_takes_the_wheel_and_a_turn_stops_a_glide()
+    {
+        var shop = BuildShop(30);
+        var scene = shop.Scene;
+        var mask = scene.AddCanvas("Mask", sortOrder: 1).AddImage("Blocker", Vector2.Zero, new Vector2(1080, 1920));
+        TurnWheel(scene, "-1");
+        Assert.Equal(0f, shop.View.ScrollPosition);
+
+        mask.GameObject.SetActive(false);
+        var start = new Vector2(540, 1300);
+        scene.Gesture(start, Enumerable.Range(1, 6).Select(i => start - new Vector2(0, 40 * i)).ToArray());
+        Assert.True(shop.View.Velocity.Y > 0f);
+        TurnWheel(scene, "1");
+        Assert.Equal(Vector2.Zero, shop.View.Velocity);
+        float after = shop.Content.AnchoredPosition.Y;
+        scene.Step(10);
+        Assert.Equal(after, shop.Content.AnchoredPosition.Y);
+    }
+
     [Fact]
     public void Horizontal_list_scrolls_sideways_only()
     {
@@ -162,5 +231,10 @@ public class UiScrollTests
         Assert.Equal(new Vector2(-100, 0), content.AnchoredPosition);
         Assert.Equal(0.25f, scroll.HorizontalScrollPosition, 3);
         Assert.Equal(0f, scroll.ScrollPosition);
+
+        // The plain wheel turned towards the player moves such a list on to the right.
+        scroll.WheelStep = 100f;
+        TurnWheel(scene, "-1");
+        Assert.Equal(0.5f, scroll.HorizontalScrollPosition, 3);
     }
 }
