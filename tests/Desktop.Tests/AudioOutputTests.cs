@@ -43,16 +43,20 @@ public class AudioOutputTests
         Assert.True(clipped == 0, $"{clipped} samples at full scale (peak {peak} of {short.MaxValue})");
     }
 
-    /// <summary>Mono 16-bit samples of the default sink's monitor while the game plays the fixture for 4 s.</summary>
+    /// <summary>
+    /// Mono 16-bit samples of a sink of its own while the game plays the fixture for 240 frames: other tests'
+    /// windows play into the default sink at the same time, and their sum is not this game's mix.
+    /// </summary>
     private static byte[] Record(string fixture)
     {
+        using var sink = new PrivateSink();
         var info = new ProcessStartInfo("parec")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-d", "@DEFAULT_MONITOR@", "--format=s16le", "--channels=1", "--rate=" + Rate.ToString(CultureInfo.InvariantCulture), "--latency-msec=20" })
+        foreach (var a in new[] { "-d", sink.Name + ".monitor", "--format=s16le", "--channels=1", "--rate=" + Rate.ToString(CultureInfo.InvariantCulture), "--latency-msec=20" })
             info.ArgumentList.Add(a);
 
         using var recorder = Process.Start(info) ?? throw new InvalidOperationException("could not start parec");
@@ -68,8 +72,9 @@ public class AudioOutputTests
             var copy = output.CopyToAsync(recorded);
 
             using var data = new TempDir();
-            var run = GameProcess.Run("--windowed", "360x640", "--seed", "1", "--start-run",
-                "--level-file", Fixture(fixture), "--frames", "240", "--data-dir", data.Path);
+            var run = GameProcess.Run(["--windowed", "360x640", "--seed", "1", "--start-run",
+                "--level-file", Fixture(fixture), "--frames", "240", "--data-dir", data.Path],
+                withoutDisplay: false, environment: new Dictionary<string, string?> { ["PULSE_SINK"] = sink.Name });
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
             Assert.DoesNotContain("No sound device", run.Stdout + run.Stderr);
 
@@ -102,6 +107,32 @@ public class AudioOutputTests
         Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("runs silently", Assert.Single(lines));
         Assert.DoesNotContain("AUDIO:", run.Stdout);
+    }
+
+    /// <summary>A null sink loaded for one recording and unloaded after it.</summary>
+    private sealed class PrivateSink : IDisposable
+    {
+        public string Name { get; } = "huedasher_test_" + Guid.NewGuid().ToString("N")[..12];
+        private readonly string module;
+
+        public PrivateSink()
+        {
+            module = Pactl("load-module", "module-null-sink", "sink_name=" + Name).Trim();
+            Assert.True(int.TryParse(module, NumberStyles.None, CultureInfo.InvariantCulture, out _), "pactl did not load a null sink: " + module);
+        }
+
+        public void Dispose() => Pactl("unload-module", module);
+
+        private static string Pactl(params string[] args)
+        {
+            var info = new ProcessStartInfo("pactl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start pactl");
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            p.WaitForExit();
+            return output.Result + errors.Result;
+        }
     }
 
     private static double LoudestBlockRms(byte[] pcm)
