@@ -12,7 +12,8 @@ namespace Huedasher.Bench;
 /// The real window host at 720×1280 playing the minute-long level from its first running frame, without
 /// the frame cap, so each frame's time is its work: input, the scene's frame, audio, draw and the swap.
 /// The same window then draws the level's boards as bare raylib cubes through the cameras the game used,
-/// which gives the floor this machine's GL sets.
+/// which gives the floor this machine's GL sets. Last, the bot plays the largest shipped level in the
+/// same window, to its finish, for the frame cost of a level with everything in it.
 /// </summary>
 public static class WindowBench
 {
@@ -40,11 +41,22 @@ public static class WindowBench
 
             var times = new double[MaxFrames];
             var cameras = new Camera3D[MaxFrames];
+            var minute = new GameSceneOptions { LevelFile = RunBench.FixturePath, StartRunImmediately = true };
             // A first run of the whole level warms the JIT, the pools and the GL driver; the second is measured.
-            PlayLevel(host, resources, dataDir, log, times, cameras, quick ? 300 : MaxFrames);
-            int frames = PlayLevel(host, resources, dataDir, log, times, cameras, MaxFrames, out var boards);
+            PlayLevel(host, resources, dataDir, log, minute, times, cameras, quick ? 300 : MaxFrames);
+            int frames = PlayLevel(host, resources, dataDir, log, minute, times, cameras, MaxFrames, out var boards);
             if (frames < 60) throw new InvalidOperationException("the window bench played too few frames");
             var game = Percentiles(times, frames);
+
+            // The largest shipped level, with everything a level shows (turns, boosts, deadly boards,
+            // decorations, the sea, the finish gate): the bot plays it, as its taps are needed to get through.
+            var (largestName, largestFile) = LargestShippedLevel();
+            var largest = new GameSceneOptions { LevelFile = largestFile, Autoplay = true };
+            var largestTimes = new double[MaxFrames];
+            PlayLevel(host, resources, dataDir, log, largest, largestTimes, cameras, quick ? 300 : MaxFrames);
+            int largestFrames = PlayLevel(host, resources, dataDir, log, largest, largestTimes, cameras, MaxFrames);
+            if (largestFrames < 60) throw new InvalidOperationException("the window bench played too few frames of " + largestName);
+            var shipped = Percentiles(largestTimes, largestFrames);
 
             var bare = new double[frames];
             BareLoop(boards, cameras, bare, Math.Min(frames, quick ? 120 : 300));
@@ -58,6 +70,8 @@ public static class WindowBench
             string n = boards.Count.ToString(CultureInfo.InvariantCulture);
             rows.Add(OfBare($"window frame p50, times a bare loop of {n} cubes", game.P50, floor.P50));
             rows.Add(OfBare($"window frame p99, times a bare loop of {n} cubes", game.P99, floor.P99));
+            rows.Add(OfBudget($"window frame p50, {size} software GL, the largest shipped level ({largestName})", shipped.P50));
+            rows.Add(OfBudget($"window frame p99, {size} software GL, the largest shipped level ({largestName})", shipped.P99));
             return rows;
         }
         finally
@@ -66,12 +80,27 @@ public static class WindowBench
         }
     }
 
-    private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log,
+    /// <summary>The largest numbered level by its file (the most pieces), by name and file.</summary>
+    private static (string Name, string File) LargestShippedLevel()
+    {
+        var content = ContentPaths.FindContentRoot() ?? throw new DirectoryNotFoundException("no content folder");
+        string best = "";
+        long size = -1;
+        for (int n = 1; n <= ShippedLevels.LevelCount; n++)
+        {
+            var file = Path.Combine(content, "Levels", "Level" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+            long length = new FileInfo(file).Length;
+            if (length > size) (best, size) = (file, length);
+        }
+        return (Path.GetFileNameWithoutExtension(best), best);
+    }
+
+    private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
         double[] times, Camera3D[] cameras, int frameLimit) =>
-        PlayLevel(host, resources, dataDir, log, times, cameras, frameLimit, out _);
+        PlayLevel(host, resources, dataDir, log, options, times, cameras, frameLimit, out _);
 
     /// <summary>Plays the level to its finish (or the frame limit) and returns how many frames were timed.</summary>
-    private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log,
+    private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
         double[] times, Camera3D[] cameras, int frameLimit, out List<Cube> boards)
     {
         var scene = new Scene(new SceneOptions
@@ -82,7 +111,7 @@ public static class WindowBench
             Preferences = new PreferenceStore(dataDir, log),
             ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
         });
-        GameScene.Build(scene, new GameSceneOptions { LevelFile = RunBench.FixturePath, StartRunImmediately = true });
+        GameScene.Build(scene, options);
 
         int count = 0;
         long previous = 0;

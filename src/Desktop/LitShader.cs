@@ -4,15 +4,17 @@ using Raylib_cs;
 namespace Huedasher.Desktop;
 
 /// <summary>
-/// The one surface shader: a directional sun, ambient, a Blinn highlight scaled by glossiness, emission
-/// and optional distance fog. Everything is computed in display (mirrored) space, so the light and the
-/// eye are mirrored by the caller too. Base colour arrives through raylib's colDiffuse.
+/// The surface shader: a directional sun, ambient, a Blinn highlight scaled by glossiness, emission and
+/// distance fog, with one optional extra per program (<see cref="LitFeature"/>): a rim light, glowing box
+/// edges or a soft radial fade. The sea has a program of its own (<see cref="SeaShader"/>). Everything is
+/// computed in display (mirrored) space, so the light and the eye are mirrored by the caller too. Base
+/// colour arrives through raylib's colDiffuse.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    private const string VertexSource =
+    /// <summary>The vertex stage every surface program shares: world position, normal, and the mesh's own frame.</summary>
+    internal const string VertexSource =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,21 +24,32 @@ public sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        #ifdef EDGE
+        out vec3 fragLocal;
+        out vec3 fragScale;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            #ifdef EDGE
+            fragLocal = vertexPosition;
+            fragScale = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource =
         """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        #ifdef EDGE
+        in vec3 fragLocal;
+        in vec3 fragScale;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -46,6 +59,9 @@ public sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform float glossiness;
         uniform int unlit;
+        uniform vec4 rimColor;
+        uniform vec4 edgeColor;
+        uniform float edgeWidth;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -53,6 +69,9 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            vec3 toLight = -normalize(lightDir);
             vec3 rgb;
             if (unlit == 1)
             {
@@ -60,15 +79,32 @@ public sealed class LitShader : IDisposable
             }
             else
             {
-                vec3 n = normalize(fragNormal);
-                vec3 toLight = -normalize(lightDir);
                 float diffuse = max(dot(n, toLight), 0.0);
-                vec3 toEye = normalize(viewPos - fragPosition);
                 vec3 halfway = normalize(toLight + toEye);
                 float shininess = mix(8.0, 128.0, glossiness);
                 float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), shininess) * glossiness : 0.0;
                 rgb = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * highlight + emission;
             }
+            #ifdef RIM
+            {
+                // Mixed in rather than added, so a dark part takes the rim's hue instead of going white.
+                float rim = 1.0 - max(dot(n, toEye), 0.0);
+                rgb = mix(rgb, rimColor.rgb, clamp(rimColor.a * rim * rim, 0.0, 1.0));
+            }
+            #endif
+            #ifdef EDGE
+            {
+                // Distance to the nearest edge of the box face in world units: the face's own axis sits at
+                // 0, so the middle of the three distances is the nearer of the two edges across the face.
+                vec3 d = (0.5 - abs(fragLocal)) * fragScale;
+                float across = max(min(d.x, d.y), min(max(d.x, d.y), d.z));
+                float glow = 1.0 - smoothstep(0.0, edgeWidth, across);
+                rgb = mix(rgb, edgeColor.rgb, glow * edgeColor.a);
+            }
+            #endif
+            #ifdef RADIAL
+            base.a *= 1.0 - smoothstep(0.15, 0.5, length(fragTexCoord - vec2(0.5)));
+            #endif
             if (fogOn == 1)
             {
                 float d = length(viewPos - fragPosition);
@@ -79,61 +115,72 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int lightDir, lightColor, ambientColor, viewPos, emission, glossiness, unlit, fogOn, fogColor, fogRange;
+    private readonly FrameUniforms frame;
+    private readonly int emission, glossiness, unlit;
+    private readonly int rimColor, edgeColor, edgeWidth;
     private Vector3 lastEmission = new(float.NaN);
     private float lastGloss = float.NaN;
     private int lastUnlit = -1;
+    private Vector4 lastRim = new(float.NaN);
+    private Vector4 lastEdge = new(float.NaN);
+    private float lastEdgeWidth = float.NaN;
 
-    public LitShader()
+    /// <param name="feature">The one extra this program carries; the software rasteriser runs every line of a
+    /// shader on every pixel whatever a branch says, so each extra gets a program of its own.</param>
+    public LitShader(LitFeature feature = LitFeature.None)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        Feature = feature;
+        var head = "#version 330\n" + feature switch
+        {
+            LitFeature.Rim => "#define RIM\n",
+            LitFeature.Edge => "#define EDGE\n",
+            LitFeature.Radial => "#define RADIAL\n",
+            _ => "",
+        };
+        Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
+        frame = new FrameUniforms(Shader);
         emission = Raylib.GetShaderLocation(Shader, "emission");
         glossiness = Raylib.GetShaderLocation(Shader, "glossiness");
         unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        rimColor = Raylib.GetShaderLocation(Shader, "rimColor");
+        edgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
+        edgeWidth = Raylib.GetShaderLocation(Shader, "edgeWidth");
     }
 
     public Shader Shader { get; private set; }
 
+    public LitFeature Feature { get; }
+
     /// <summary>False when the GPU refused the program (raylib then falls back to its default shader).</summary>
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
 
-    public void SetFrame(Vector3 displayLightDir, Vector3 light, Vector3 ambient, Vector3 displayEye, bool fog, Vector3 fogRgb, Vector2 fogStartEnd)
-    {
-        Raylib.SetShaderValue(Shader, lightDir, displayLightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColor, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPos, displayEye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
-    }
+    public void SetFrame(Vector3 displayLightDir, Vector3 light, Vector3 ambient, Vector3 displayEye) =>
+        frame.SetFrame(Shader, displayLightDir, light, ambient, displayEye);
+
+    public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd) => frame.SetFog(Shader, fog, fogRgb, fogStartEnd);
 
     /// <summary>Per-material values; unchanged values are not sent again (boards share a few materials).</summary>
-    public void SetSurface(Vector3 emissionRgb, float gloss, bool isUnlit)
+    public void SetSurface(Vector3 emissionRgb, float gloss, bool isUnlit, Vector4 edgeRgba, float edge)
     {
-        if (emissionRgb != lastEmission)
-        {
-            Raylib.SetShaderValue(Shader, emission, emissionRgb, ShaderUniformDataType.Vec3);
-            lastEmission = emissionRgb;
-        }
-        if (gloss != lastGloss)
-        {
-            Raylib.SetShaderValue(Shader, glossiness, gloss, ShaderUniformDataType.Float);
-            lastGloss = gloss;
-        }
-        int u = isUnlit ? 1 : 0;
-        if (u != lastUnlit)
-        {
-            Raylib.SetShaderValue(Shader, unlit, u, ShaderUniformDataType.Int);
-            lastUnlit = u;
-        }
+        Send(emission, emissionRgb, ref lastEmission, ShaderUniformDataType.Vec3);
+        Send(glossiness, gloss, ref lastGloss, ShaderUniformDataType.Float);
+        Send(unlit, isUnlit ? 1 : 0, ref lastUnlit, ShaderUniformDataType.Int);
+        if (Feature != LitFeature.Edge) return;
+        Send(edgeWidth, edge, ref lastEdgeWidth, ShaderUniformDataType.Float);
+        Send(edgeColor, edgeRgba, ref lastEdge, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Per-renderer rim light (alpha is the strength; 0 turns it off).</summary>
+    public void SetRim(Vector4 rgba)
+    {
+        if (Feature == LitFeature.Rim) Send(rimColor, rgba, ref lastRim, ShaderUniformDataType.Vec4);
+    }
+
+    private void Send<T>(int location, T value, ref T last, ShaderUniformDataType type) where T : unmanaged, IEquatable<T>
+    {
+        if (value.Equals(last)) return;
+        Raylib.SetShaderValue(Shader, location, value, type);
+        last = value;
     }
 
     public void Dispose()
@@ -141,4 +188,16 @@ public sealed class LitShader : IDisposable
         if (Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(Shader);
         Shader = default;
     }
+}
+
+/// <summary>The extra a <see cref="LitShader"/> program adds to plain lighting.</summary>
+public enum LitFeature
+{
+    None = 0,
+    /// <summary>Light of the renderer's rim colour along the mesh's edges as the eye sees them.</summary>
+    Rim = 1,
+    /// <summary>A glowing border along a box's edges, the material's edge colour and width.</summary>
+    Edge = 2,
+    /// <summary>Alpha fading from the middle of each face to its rim.</summary>
+    Radial = 3,
 }

@@ -11,7 +11,7 @@ namespace Huedasher.Desktop;
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
-    private const int Count = (int)PrimitiveMesh.Cone + 1;
+    private const int Count = (int)PrimitiveMesh.Gem + 1;
     private readonly Mesh[] meshes = new Mesh[Count];
     private readonly Matrix4x4[] locals = new Matrix4x4[Count];
 
@@ -25,10 +25,11 @@ public sealed class PrimitiveMeshes : IDisposable
         // The plane faces +Y; turning it -90° about X makes it face -Z, toward a camera looking along +Z.
         Set(PrimitiveMesh.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f));
         Set(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), lift);
+        Set(PrimitiveMesh.Gem, GemMesh.Build(), Matrix4x4.Identity);
     }
 
     /// <summary>False for mesh assets, which have no loader yet.</summary>
-    public bool Has(PrimitiveMesh kind) => (uint)kind < Count;
+    public bool Has(PrimitiveMesh kind) => (uint)kind < Count && kind != PrimitiveMesh.Asset;
 
     public ref readonly Mesh Get(PrimitiveMesh kind) => ref meshes[(int)kind];
     public ref readonly Matrix4x4 LocalOf(PrimitiveMesh kind) => ref locals[(int)kind];

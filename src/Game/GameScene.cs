@@ -66,13 +66,7 @@ public static class GameScene
         scene.Render.MaterialResolver = scene.Resources.LoadMaterial;
         scene.Render.ClipResolver = path => ClipResources.Load(scene.Resources, path);
 
-        var settings = scene.Render.Settings;
-        settings.LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-        // Sun plus ambient stay near 1 so the palette's amber and pink are not washed to pure yellow.
-        settings.AmbientColor = new Color(0.42f, 0.42f, 0.48f);
-        settings.LightColor = new Color(0.72f, 0.72f, 0.7f);
-        // Until the first level picks one of the "Skybox" materials.
-        settings.Skybox = new Material { Name = "sky", Color = Color.FromHex("#5FB4F5"), Emission = Color.FromHex("#FCE3F0"), Unlit = true };
+        SceneLook.Setup(scene.Render.Settings);
 
         // The camera sits where a runner's anchor puts it, so the first frame before the spawn matches.
         var camera = scene.CreateObject("Main Camera");
@@ -81,6 +75,8 @@ public static class GameScene
         camera.AddComponent<FollowPlayer>();
         // After the follow, so the shake sits on top of the anchor's position.
         Vibration.Feedback = camera.AddComponent<CameraShake>().Shake;
+        // After the shake: the boost's wider view and the hit at a death.
+        camera.AddComponent<CameraFeedback>();
         camera.Transform.Position = new Vector3(0f, 5.6f, -7.6f);
         camera.Transform.LocalEulerAngles = new Vector3(24f, 0f, 0f);
 
@@ -105,8 +101,9 @@ public static class GameScene
         // The mirrored water sheet; it finds each level's water itself.
         var water = scene.CreateObject("WaterReflection");
         var mirror = water.AddComponent<PlanarReflection>();
-        mirror.Tint = Color.FromHex("#1D5C5E");
-        mirror.Strength = 0.45f;
+        mirror.Tint = Color.FromHex("#1B7FA8");
+        mirror.Strength = 0.3f;
+        mirror.ReachesHorizon = true;
         water.AddComponent<WaterReflection>();
 
         var managers = scene.CreateObject("Managers");
@@ -116,6 +113,7 @@ public static class GameScene
         managers.AddComponent<LanguageManager>();
         managers.AddComponent<SkyBoxManager>();
         managers.AddComponent<EffectPool>();
+        managers.AddComponent<TrackDressing>();
         managers.AddComponent<AdsManager>();
         managers.AddComponent<AndroidNativeUtils>();
         managers.AddComponent<FaceBookManager>();

@@ -18,6 +18,7 @@ boards) come from track_elements.py, which also gives their templates in Prefabs
 """
 import json, math, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import pieces
 import track_elements
 
 ROOT = sys.argv[1] if len(sys.argv) > 1 else "content"
@@ -31,10 +32,7 @@ SPEED, GRAVITY, JUMP = 10.0, 30.0, 11.0
 def v(x): return [round(a, 4) for a in x]
 
 
-def mesh(name, kind, pos, scale, mat, rot=None):
-    t = {"position": v(pos), "scale": v(scale)}
-    if rot: t["rotation"] = v(rot)
-    return {"name": name, "transform": t, "components": [{"type": "MeshRenderer", "Mesh": kind, "MaterialPath": mat}]}
+mesh = pieces.mesh
 
 
 def board(name, color, z0, z1, y=0.0, x=0.0, size_x=WIDTH, yaw=0):
@@ -82,13 +80,12 @@ def jump(name, z, y=0.0, tall=False, x=0.0, rot=0):
 
 
 def diamond(name, x, y, z):
-    return trigger(name, [x, y, z], [0.9, 0.9, 0.9], {"type": "DiamondProp"}, layer="Diamond",
-                   children=[mesh("Mesh", "Sphere", [0, 0, 0], [0.45, 0.6, 0.45], "Materials/diamond", [0, 45, 0])])
+    return trigger(name, [x, y, z], [0.9, 0.9, 0.9], {"type": "DiamondProp"}, layer="Diamond", children=[pieces.gem()])
 
 
 def speed(name, z, fast_time):
     return trigger(name, [0, 0.5, z], [2.6, 1.0, 1.0], {"type": "SpeedProp", "fastTime": fast_time},
-                   children=[mesh("Mesh", "Box", [0, -0.45, 0], [2.4, 0.05, 1.0], "Materials/boost")])
+                   children=pieces.boost_pad())
 
 
 class Module:
@@ -356,10 +353,8 @@ def start_module():
 def end_module(color):
     m = Module("End_" + color)
     m.board(color, -15, 15).line(-11, 1, 2)
-    m.add(trigger("Finish", [0, 1.5, 4.0], [3.2, 3.0, 0.4], {"type": "EndPoint"}, children=[
-        mesh("PostL", "Box", [-1.8, 0, 0], [0.3, 3.0, 0.3], "Materials/finish_post"),
-        mesh("PostR", "Box", [1.8, 0, 0], [0.3, 3.0, 0.3], "Materials/finish_post"),
-        mesh("Banner", "Box", [0, 1.5, 0], [3.9, 0.5, 0.3], "Materials/finish_dark")]))
+    # The gate the runner sees is dressed onto every finish line by the game, standing on the board below.
+    m.add(trigger("Finish", [0, 1.5, 4.0], [3.2, 3.0, 0.4], {"type": "EndPoint"}))
     return m.node()
 
 
@@ -407,27 +402,12 @@ def main():
             json.dump({"color": color, "emission": emission, "glossiness": 0.85}, f)
             f.write("\n")
 
-    # Decoration: no colliders, so nothing here can touch the runner. Frames hang 4 above the track
-    # (the generator raises them) and keep at least 6 units from their centre.
-    mat = "Materials/diamond_glint"
-    r, t = 6.5, 0.45
-    kuang = {"name": "Kuang", "children": [
-        mesh("Top", "Box", [0, r, 0], [2 * r + t, t, t], mat), mesh("Bottom", "Box", [0, -r, 0], [2 * r + t, t, t], mat),
-        mesh("Left", "Box", [-r, 0, 0], [t, 2 * r, t], mat), mesh("Right", "Box", [r, 0, 0], [t, 2 * r, t], mat)]}
-    write("Frames", "Kuang", kuang)
-    ring = []
-    for i in range(12):
-        a = 2 * math.pi * i / 12
-        # The ring lies in its local XZ plane; the generator stands it up with its -90 degree roll.
-        ring.append(mesh("Seg%d" % (i + 1), "Box", [r * math.cos(a), 0, r * math.sin(a)], [t, t, 2 * r * math.tan(math.pi / 12) + 0.1], mat,
-                         [0, round(-math.degrees(a), 4), 0]))
-    write("Frames", "quan", {"name": "quan", "children": ring})
-    write("Frames", "Tiao", {"name": "Tiao", "children": [
-        mesh("Bar1", "Box", [0, r, 0], [16, t, t], mat), mesh("Bar2", "Box", [0, -r, 0], [16, t, t], mat)]})
-    write("Beijing", "Beijing1", {"name": "Beijing1", "children": [
-        mesh("Rock", "Box", [0, 0, 0], [3, 1.2, 3], "Materials/finish_dark"),
-        mesh("Peak", "Box", [0.3, 0.9, -0.2], [1.6, 0.8, 1.8], "Materials/finish_dark", [0, 20, 0]),
-        mesh("Glint", "Sphere", [-0.6, 0.8, 0.7], [0.7, 0.7, 0.7], "Materials/diamond_glint")]})
-
+    # Decoration pieces the generator hangs over the track or sets beside it.
+    write("Frames", "Kuang", pieces.frame_square())
+    write("Frames", "quan", pieces.frame_ring())
+    write("Frames", "Tiao", pieces.frame_bars())
+    write("Beijing", "Beijing1", pieces.island())
+    # The gate the game stands on every finish line.
+    write("Prefabs/Track", "FinishGate", pieces.finish_gate())
 
 main()

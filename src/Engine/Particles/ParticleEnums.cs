@@ -20,6 +20,8 @@ public enum ParticleShape
     Cone = 2,
     /// <summary>Inside a box of the given size, moving along +Z.</summary>
     Box = 3,
+    /// <summary>On a circle of the radius facing +Z, moving straight out from its middle (a shock ring).</summary>
+    Ring = 4,
 }
 
 /// <summary>What an effect does with its object once it has stopped and its last particle has died.</summary>

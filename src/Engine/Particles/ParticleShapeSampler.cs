@@ -35,6 +35,13 @@ internal static class ParticleShapeSampler
                 direction = Vector3.UnitZ;
                 break;
             }
+            case ParticleShape.Ring:
+            {
+                float theta = random.Value * MathF.Tau;
+                direction = new Vector3(MathF.Cos(theta), MathF.Sin(theta), 0f);
+                position = direction * radius;
+                break;
+            }
             default:
                 position = Vector3.Zero;
                 direction = OnUnitSphere(random);

@@ -58,6 +58,12 @@ public class ParticleSystem : Component
     /// <summary>Resource path of the material, resolved on first use by <see cref="GetMaterial"/>.</summary>
     public string? MaterialPath { get => slot.Path; set => slot.Path = value; }
 
+    /// <summary>
+    /// Seconds of travel each particle is drawn stretched over, along its motion as the eye sees it (speed
+    /// lines, streaks); 0 draws round dots.
+    /// </summary>
+    public float LengthScale { get; set; }
+
     /// <summary>Drawn as camera-facing quads when true, else as <see cref="Mesh"/>.</summary>
     public bool Billboard { get; set; } = true;
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Quad;

@@ -14,6 +14,9 @@ public class Camera : Component
     /// <summary>Colour behind everything when no sky is set.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>A colour washed over the camera's 3D view, under the UI (a hit flash); alpha 0 shows none.</summary>
+    public Color Overlay { get; set; } = Color.Clear;
+
     /// <summary>Layers this camera draws.</summary>
     public int CullingMask { get; set; } = Layers.AllMask;
 

@@ -22,5 +22,18 @@ public sealed class Material
     /// <summary>0 = matte, 1 = mirror-like highlight.</summary>
     public float Glossiness { get; set; } = 0.3f;
 
+    /// <summary>
+    /// A glowing border along the edges of a box, <see cref="EdgeWidth"/> world units wide whatever the box's
+    /// size, so a look can mark a kind of board; alpha is its strength, 0 draws none.
+    /// </summary>
+    public Color EdgeColor { get; set; } = Color.Clear;
+    public float EdgeWidth { get; set; }
+
+    /// <summary>Alpha fades from the middle of each face to its rim: soft blobs such as a shadow or a glow.</summary>
+    public bool RadialFade { get; set; }
+
+    /// <summary>Adds its light to what lies behind instead of covering it (sparkles, glows); drawn with the transparent ones.</summary>
+    public bool Additive { get; set; }
+
     public Material Clone() => (Material)MemberwiseClone();
 }

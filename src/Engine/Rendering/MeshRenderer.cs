@@ -17,6 +17,8 @@ public enum PrimitiveMesh
     Cone = 5,
     /// <summary>A mesh asset named by <see cref="MeshRenderer.MeshAsset"/>.</summary>
     Asset = 6,
+    /// <summary>A cut gem with flat facets, diameter 1 at the girdle, height 1 from the culet to the table, along Y.</summary>
+    Gem = 7,
 }
 
 /// <summary>Draws a mesh with a material at its object's world transform.</summary>
@@ -36,6 +38,28 @@ public class MeshRenderer : Component
     public Material? Material { get => slot.Material; set => slot.Material = value; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// A solid line of this colour drawn around the mesh's silhouette, <see cref="OutlineWidth"/> world units
+    /// wide; alpha 0 draws none. Set per renderer, so one part of a figure can be picked out.
+    /// </summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; }
+
+    /// <summary>
+    /// A thinner line of this colour drawn just outside the outline, so the outline still stands out on a
+    /// background of its own colour; alpha 0 draws none.
+    /// </summary>
+    public Color OutlineEdgeColor { get; set; } = Color.Clear;
+
+    /// <summary>Light of this colour along the mesh's edges as the eye sees them; alpha is its strength.</summary>
+    public Color RimColor { get; set; } = Color.Clear;
+
+    /// <summary>
+    /// Degrees a second the host turns the mesh about its own up axis while drawing (pickups that show off
+    /// their facets): it follows game time, so it stops at a pause, and costs the simulation nothing.
+    /// </summary>
+    public float SpinSpeed { get; set; }
 
     /// <summary>
     /// The material to draw with: <see cref="Material"/>, else the one <see cref="MaterialPath"/> names

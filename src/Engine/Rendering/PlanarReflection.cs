@@ -24,6 +24,12 @@ public class PlanarReflection : Component
     /// <summary>Size of the reflection texture relative to the screen (0.1..1), to keep it cheap.</summary>
     public float ResolutionScale { get => resolutionScale; set => resolutionScale = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 0.5f; }
 
+    /// <summary>
+    /// The surface goes on around the camera to the horizon (an open sea) instead of ending at the object's
+    /// scale; the scale still bounds what the level itself lays there.
+    /// </summary>
+    public bool ReachesHorizon { get; set; }
+
     /// <summary>World height of the mirror plane.</summary>
     public float Height => Transform.Position.Y;
 

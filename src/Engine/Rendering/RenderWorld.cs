@@ -17,6 +17,7 @@ public sealed class RenderWorld
     private readonly List<Animator> animators = new();
     private readonly List<SimpleAnimation> simpleAnimations = new();
     private readonly List<ParticleSystem> finished = new(16);
+    private readonly List<IDrawPreparation> preparations = new();
     private readonly Dictionary<string, Material?> materialCache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip?> clipCache = new(StringComparer.Ordinal);
     private Func<string, Material?>? materialResolver;
@@ -117,6 +118,23 @@ public sealed class RenderWorld
         return c;
     }
 
+    /// <summary>
+    /// Runs every registered <see cref="IDrawPreparation"/>, in registration order. A host calls it right
+    /// before it draws a frame; a host that never draws never pays for them.
+    /// </summary>
+    public void PrepareDraw()
+    {
+        for (int i = 0; i < preparations.Count; i++) preparations[i].PrepareDraw();
+    }
+
+    /// <summary>Adds work that only the drawn picture needs (see <see cref="IDrawPreparation"/>); adding twice is ignored.</summary>
+    public void AddPreparation(IDrawPreparation preparation)
+    {
+        if (!preparations.Contains(preparation)) preparations.Add(preparation);
+    }
+
+    public void RemovePreparation(IDrawPreparation preparation) => preparations.Remove(preparation);
+
     internal void Register(MeshRenderer r) => renderers.Add(r);
     internal void Unregister(MeshRenderer r) => renderers.Remove(r);
     internal void Register(Camera c) => cameras.Add(c);
@@ -155,4 +173,14 @@ public sealed class RenderWorld
         for (int i = 0; i < finished.Count; i++) finished[i].RunStopAction();
         finished.Clear();
     }
+}
+
+/// <summary>
+/// Work whose result only shows in a drawn frame, such as laying a shadow under a character: the host runs
+/// it just before drawing (<see cref="RenderWorld.PrepareDraw"/>), after the frame's updates, so the
+/// simulation never waits for it.
+/// </summary>
+public interface IDrawPreparation
+{
+    void PrepareDraw();
 }

@@ -121,6 +121,10 @@ public sealed class ResourceStore
             Transparent = dto.Transparent,
             Unlit = dto.Unlit,
             Glossiness = dto.Glossiness ?? 0.3f,
+            EdgeColor = dto.EdgeColor ?? Color.Clear,
+            EdgeWidth = dto.EdgeWidth is { } w && float.IsFinite(w) ? MathF.Max(0f, w) : 0f,
+            RadialFade = dto.RadialFade,
+            Additive = dto.Additive,
         };
         lock (gate) return materials.TryAdd(path, m) ? m : materials[path];
     }
@@ -298,6 +302,10 @@ public sealed class ResourceStore
         public bool Transparent { get; set; }
         public bool Unlit { get; set; }
         public float? Glossiness { get; set; }
+        public Color? EdgeColor { get; set; }
+        public float? EdgeWidth { get; set; }
+        public bool RadialFade { get; set; }
+        public bool Additive { get; set; }
     }
 
     private sealed class AtlasFile

@@ -21,6 +21,8 @@ public class CameraShake : Component
 
     private float remaining;
     private float elapsed;
+    private float strength;
+    private float length = 1f;
     private Vector3 applied;
     private Vector3 shakenAt;
     private bool hasOffset;
@@ -31,9 +33,15 @@ public class CameraShake : Component
     public Vector3 Offset => hasOffset ? applied : Vector3.Zero;
 
     /// <summary>Starts a shake, or restarts the one running.</summary>
-    public void Shake()
+    public void Shake() => Shake(amplitude, duration);
+
+    /// <summary>A shake of its own size and length (a hit); a weaker one never cuts a stronger one short.</summary>
+    public void Shake(float largest, float seconds)
     {
-        remaining = duration;
+        if (remaining > 0f && strength * remaining / length > largest) return;
+        strength = largest;
+        length = MathF.Max(seconds, 1e-3f);
+        remaining = length;
         elapsed = 0f;
     }
 
@@ -48,9 +56,9 @@ public class CameraShake : Component
         elapsed += dt;
         remaining -= dt;
         if (remaining <= 0f) return;
-        float fade = remaining / duration;
+        float fade = remaining / length;
         float phase = elapsed * frequency * MathF.Tau;
-        var local = new Vector3(MathF.Sin(phase), 0.6f * MathF.Cos(phase * 1.3f), 0f) * (amplitude * fade);
+        var local = new Vector3(MathF.Sin(phase), 0.6f * MathF.Cos(phase * 1.3f), 0f) * (strength * fade);
         applied = Vector3.Transform(local, Transform.Rotation);
         Transform.Position += applied;
         shakenAt = Transform.Position;

@@ -14,6 +14,10 @@ public class EffectControl : Component
     public ParticleSystem? changeEffectR;
     public ParticleSystem? changeEffectY;
     public ParticleSystem? speedEffect;
+
+    /// <summary>The shock rings on the ground that go with the colour bursts ("Ring" beside each burst's "Color").</summary>
+    public ParticleSystem? changeRingR;
+    public ParticleSystem? changeRingY;
     public Template? crashEffectPreR;
     public Template? crashEffectPreY;
     public Template? diedEffectR;
@@ -24,7 +28,12 @@ public class EffectControl : Component
     public Transform? speedEffectPos;
     public Transform? crashEffectPos;
 
-    protected override void Awake() => InitComponent();
+    protected override void Awake()
+    {
+        InitComponent();
+        // Every skin gets the colour line and the shadow, whatever its template lists.
+        if (GetComponent<RunnerLook>() == null) GameObject.AddComponent<RunnerLook>();
+    }
 
     public void InitComponent()
     {
@@ -39,6 +48,8 @@ public class EffectControl : Component
         changeEffectR = Attach("Effects/Change_Color", changeEffectPos, "Color");
         changeEffectY = Attach("Effects/Change_Color_Y", changeEffectPos, "Color");
         speedEffect = Attach("Effects/Speed", speedEffectPos, "Particle System (1)");
+        changeRingR = Beside(changeEffectR, RingName);
+        changeRingY = Beside(changeEffectY, RingName);
 
         crashEffectPreR = Util.GetObjectByPath("Effects/Crash_R");
         crashEffectPreY = Util.GetObjectByPath("Effects/Crash_Y");
@@ -56,6 +67,12 @@ public class EffectControl : Component
         return go?.Transform.Find(childName)?.GameObject.GetComponent<ParticleSystem>();
     }
 
+    public const string RingName = "Ring";
+
+    /// <summary>The particle effect named <paramref name="name"/> next to <paramref name="effect"/> in its instance.</summary>
+    private static ParticleSystem? Beside(ParticleSystem? effect, string name) =>
+        effect?.Transform.Parent?.Find(name)?.GameObject.GetComponent<ParticleSystem>();
+
     public void ShowTrailEff(ColorType colorType)
     {
         if (colorType == ColorType.PINK) { trailEffectR?.Play(); trailEffectY?.Stop(); }
@@ -70,14 +87,15 @@ public class EffectControl : Component
 
     public void PlayChangeColorEff(ColorType colorType)
     {
-        if (colorType == ColorType.PINK) changeEffectR?.Play();
-        else changeEffectY?.Play();
+        if (colorType == ColorType.PINK) { changeEffectR?.Play(); changeRingR?.Play(); }
+        else { changeEffectY?.Play(); changeRingY?.Play(); }
     }
 
     public void ShowSpeedEffect(bool isShow)
     {
         if (isShow) speedEffect?.Play();
         else speedEffect?.Stop();
+        CameraFeedback.Of(Scene)?.Boost(isShow);
     }
 
     public void ShowCrashEffect(ColorType colorType)
@@ -89,6 +107,7 @@ public class EffectControl : Component
 
     public void ShowDiedEff(ColorType colorType)
     {
+        CameraFeedback.Of(Scene)?.Hit(ColorManager.Instance.GetColor(colorType));
         var template = colorType == ColorType.PINK ? diedEffectR : diedEffectY;
         if (template == null) return;
         Util.SpawnEffect(template, Transform.Position, Quaternion.Identity);
@@ -105,6 +124,9 @@ public class EffectControl : Component
         CloseTrailEff();
         changeEffectR?.Stop();
         changeEffectY?.Stop();
+        changeRingR?.Stop();
+        changeRingY?.Stop();
         speedEffect?.Stop();
+        CameraFeedback.Of(Scene)?.Boost(false);
     }
 }

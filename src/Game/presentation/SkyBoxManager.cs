@@ -40,7 +40,7 @@ public class SkyBoxManager : Component
     {
         if (skyBoxLength == 0) return;
         int index = Scene.Random.Range(0, skyBoxLength);
-        Scene.Render.Settings.Skybox = skyBoxList[index];
+        SceneLook.SetSky(Scene.Render.Settings, skyBoxList[index]);
         Scene.Log.Info(ChangeLogLine);
     }
 }

@@ -277,4 +277,37 @@ public class ParticleSystemTests
         Assert.Equal(frameEnd, ps.Alive[0].Position);
         Assert.Equal(frameEnd + new Vector3(5f, 0f, 0f), ps.Alive[2].Position);
     }
+
+    [Theory]
+    [InlineData(0.3f, 6f)]
+    [InlineData(1.5f, 2f)]
+    public void A_ring_is_born_on_its_circle_and_flies_straight_out_from_the_middle(float radius, float speed)
+    {
+        var scene = TestScenes.NewScene();
+        var ps = NewEmitter(scene, p =>
+        {
+            p.Shape = ParticleShape.Ring;
+            p.Radius = radius;
+            p.StartSpeedMin = p.StartSpeedMax = speed;
+            p.AddBurst(0f, 40);
+        });
+        ps.Transform.Position = new Vector3(2f, 1f, 3f);
+        scene.Step();
+        var born = ps.Alive.ToArray();
+        Assert.Equal(40, born.Length);
+        float minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var p in born)
+        {
+            var off = p.Position - ps.Transform.Position;
+            // On the circle in the emitter's XY plane, moving outward along it.
+            Assert.Equal(0f, off.Z, 3);
+            Assert.InRange(new Vector2(off.X, off.Y).Length(), radius - 0.02f, radius + speed / 60f + 0.02f);
+            Assert.True(Vector3.Dot(Vector3.Normalize(p.Velocity), Vector3.Normalize(off)) > 0.999f);
+            Assert.Equal(speed, p.Velocity.Length(), 3);
+            minX = MathF.Min(minX, off.X);
+            maxX = MathF.Max(maxX, off.X);
+        }
+        // All round the circle, not a clump.
+        Assert.True(minX < -radius * 0.8f && maxX > radius * 0.8f, $"x from {minX} to {maxX}");
+    }
 }

@@ -146,4 +146,29 @@ public class RenderWorldTests
         Assert.Same(sky, scene.Render.GetSkybox());
         Assert.Same(sky, scene.Render.Settings.Skybox);
     }
+
+    private sealed class Preparation(List<string> log, string name) : IDrawPreparation
+    {
+        public void PrepareDraw() => log.Add(name);
+    }
+
+    [Fact]
+    public void Draw_preparations_run_only_when_a_host_draws_once_each_in_the_order_added()
+    {
+        var scene = TestScenes.NewScene();
+        var log = new List<string>();
+        var a = new Preparation(log, "a");
+        var b = new Preparation(log, "b");
+        scene.Render.AddPreparation(a);
+        scene.Render.AddPreparation(b);
+        scene.Render.AddPreparation(a);
+        // Frames alone never run them: a host that does not draw does not pay.
+        scene.Step(5);
+        Assert.Empty(log);
+        scene.Render.PrepareDraw();
+        Assert.Equal(["a", "b"], log);
+        scene.Render.RemovePreparation(a);
+        scene.Render.PrepareDraw();
+        Assert.Equal(["a", "b", "b"], log);
+    }
 }

@@ -186,6 +186,21 @@ public class ResourceStoreTests
     }
 
     [Theory]
+    [InlineData("\"edgeColor\": \"#FF2B3B\", \"edgeWidth\": 0.16", "#FF2B3B", 0.16f)]
+    [InlineData("\"edgeColor\": \"#FF2B3B\", \"edgeWidth\": -2", "#FF2B3B", 0f)]
+    [InlineData("\"edgeWidth\": 0.5", "#00000000", 0.5f)]
+    [InlineData("\"radialFade\": true, \"additive\": true", "#00000000", 0f)]
+    public void Materials_read_their_edge_glow_and_blending_and_a_negative_width_draws_none(string fields, string edge, float width)
+    {
+        using var content = new TempContent();
+        content.Write("Materials/m.json", "{ " + fields + " }");
+        var m = content.Store().LoadMaterial("Materials/m")!;
+        Assert.Equal((edge, width), (m.EdgeColor.ToHex(), m.EdgeWidth));
+        Assert.Equal(fields.Contains("radialFade"), m.RadialFade);
+        Assert.Equal(fields.Contains("additive"), m.Additive);
+    }
+
+    [Theory]
     [InlineData(44100, 1, 16, 44100, false, 1f)]
     [InlineData(22050, 2, 16, 11025, false, 0.5f)]
     [InlineData(8000, 1, 8, 2000, true, 0.25f)]

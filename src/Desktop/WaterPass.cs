@@ -1,0 +1,98 @@
+using System.Numerics;
+using Huedasher.Engine;
+using Raylib_cs;
+using EngineMaterial = Huedasher.Engine.Material;
+
+namespace Huedasher.Desktop;
+
+/// <summary>
+/// Mirrored water, drawn before everything else in the 3D view: the opaque scene near the eye reflected in
+/// each water plane, softened into the water's colour with depth, then the plane itself as a rippled,
+/// see-through sheet. The eye is above the plane, so everything the normal pass draws later (above the
+/// plane) lies in front of the sheet and everything mirrored lies behind it: no extra depth work. A sea
+/// that reaches the horizon is laid around the eye out to the far clip; the window's clear colour (the
+/// sky's horizon colour) shows through it, more so across the sea, as the sky would on real water.
+/// </summary>
+public sealed class WaterPass
+{
+    /// <summary>How far from the eye mirrored objects are drawn; the water hides the rest in its tint.</summary>
+    private const float ReflectionRange = 40f;
+
+    /// <summary>Depth below the water of the floor that closes a bounded reflection.</summary>
+    private const float ReflectionDepth = 30f;
+
+    /// <summary>Mirrored objects fade into the water's colour over this distance from the eye.</summary>
+    private static readonly Vector2 MirrorFog = new(12f, 70f);
+
+    private readonly EngineMaterial sheet = new() { Name = "water_sheet", Transparent = true, Glossiness = 0.9f };
+    private readonly EngineMaterial floor = new() { Name = "water_floor", Unlit = true };
+
+    /// <summary>Draws every water plane; returns the number of mirrored meshes.</summary>
+    public int Draw(RenderWorld world, in CameraPose pose, in ViewVolume view, float farClip, MeshDrawer drawer, in FogState fog, float time)
+    {
+        int drawn = 0;
+        var eye = pose.Eye;
+        var reflections = world.Reflections;
+        for (int k = 0; k < reflections.Count; k++)
+        {
+            var water = reflections[k];
+            if (!water.IsActiveAndEnabled || eye.Y <= water.Height) continue;
+            var size = water.Transform.LossyScale;
+            if (!water.ReachesHorizon)
+            {
+                // The deep floor the reflection sits on, so the sky never shows through the sheet.
+                floor.Color = (water.Tint * new Engine.Color(0.45f, 0.45f, 0.45f)).WithAlpha(1f);
+                var floorAt = water.Transform.Position - new Vector3(0f, ReflectionDepth, 0f);
+                drawer.Draw(PrimitiveMesh.Plane, floor, Matrix4x4.CreateScale(size.X * 4f, 1f, size.Z * 4f) * Matrix4x4.CreateTranslation(floorAt), Engine.Color.Clear);
+            }
+            drawer.SetFog(true, DisplaySpace.Rgb(water.Tint), MirrorFog);
+            drawn += DrawMirrored(world, water, eye, view, drawer, time);
+            fog.Apply(drawer);
+
+            sheet.Color = water.Tint.WithAlpha(1f - water.Strength * 0.85f);
+            sheet.Emission = water.Tint * new Engine.Color(0.25f, 0.25f, 0.25f);
+            Matrix4x4 plane;
+            if (water.ReachesHorizon)
+            {
+                // Around the eye, so the sea never ends inside the far clip, however the camera turns.
+                float reach = farClip * 2f;
+                plane = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(eye.X, water.Height, eye.Z);
+            }
+            else
+            {
+                plane = Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateTranslation(water.Transform.Position);
+            }
+            drawer.DrawWater(sheet, plane);
+            Rlgl.DrawRenderBatchActive();
+            water.MarkRendered();
+        }
+        return drawn;
+    }
+
+    private static int DrawMirrored(RenderWorld world, PlanarReflection water, Vector3 eye, in ViewVolume view, MeshDrawer drawer, float time)
+    {
+        int drawn = 0;
+        var mirror = water.ReflectionMatrix;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!drawer.Has(r.Mesh) || (water.ReflectLayers & (1 << r.GameObject.Layer)) == 0) continue;
+            var pos = r.Transform.Position;
+            if (pos.Y < water.Height || Vector3.DistanceSquared(pos, eye) > ReflectionRange * ReflectionRange) continue;
+            var m = r.GetMaterial() ?? SceneRenderer.Fallback;
+            if (m.Transparent || m.Additive || m.Color.A < 1f) continue;
+            var at = SceneRenderer.PoseOf(r, time) * mirror;
+            if (!view.MayShow(at)) continue;
+            drawer.Draw(r.Mesh, m, at, Engine.Color.Clear);
+            drawn++;
+        }
+        return drawn;
+    }
+}
+
+/// <summary>The frame's distance fog, handed back to the shader after a pass that used its own.</summary>
+public readonly record struct FogState(bool On, Vector3 Colour, Vector2 Range)
+{
+    public void Apply(MeshDrawer drawer) => drawer.SetFog(On, Colour, Range);
+}
