@@ -63,13 +63,22 @@ public class TrackContentLookTests
             {
                 var a = faces[i];
                 var b = faces[j];
-                if (a.Renderer == b.Renderer || a.Material == b.Material) continue;
+                if (a.Renderer == b.Renderer || a.Material == b.Material || TakeTurns(a.Renderer, b.Renderer)) continue;
                 if (a.Overlaps(b)) fights.Add($"{Name(a.Renderer)} and {Name(b.Renderer)}");
                 if (fights.Count > 5) break;
             }
         }
         Assert.True(fights.Count == 0, path + ": faces in one plane: " + string.Join("; ", fights));
     }
+
+    /// <summary>
+    /// Two blinking boards on one beat, one resting on and one off, are never shown at once: a flickering
+    /// pair shares its place on purpose.
+    /// </summary>
+    private static bool TakeTurns(MeshRenderer a, MeshRenderer b) =>
+        a.GetComponentInParent<BlinkBoard>() is { } x && b.GetComponentInParent<BlinkBoard>() is { } y && x != y
+        && x.restOn != y.restOn && x.beatLength == y.beatLength && x.settleDistance == y.settleDistance && x.holdShare == y.holdShare
+        && Vector3.Distance(x.Transform.Position, y.Transform.Position) < 1e-4f;
 
     private static string Name(MeshRenderer r) => r.Transform.Parent?.GameObject.Name + "/" + r.GameObject.Name;
 
@@ -123,7 +132,7 @@ public class TrackContentLookTests
         {
             var go = t.GameObject;
             if (go.GetComponent<ColorBoard>() != null || go.GetComponent<DiedBoard>() != null || go.GetComponent<DiamondProp>() != null
-                || go.GetComponent<SpeedProp>() != null || go.GetComponent<EndPoint>() != null) return true;
+                || go.GetComponent<SpeedProp>() != null || go.GetComponent<LaunchPad>() != null || go.GetComponent<EndPoint>() != null) return true;
         }
         return false;
     }
