@@ -49,7 +49,7 @@ public sealed class WaterPass
             drawn += DrawMirrored(world, water, eye, view, drawer, time);
             fog.Apply(drawer);
 
-            sheet.Color = water.Tint.WithAlpha(1f - water.Strength * 0.85f);
+            sheet.Color = SheetColour(water);
             sheet.Emission = water.Tint * new Engine.Color(0.25f, 0.25f, 0.25f);
             Matrix4x4 plane;
             if (water.ReachesHorizon)
@@ -69,6 +69,19 @@ public sealed class WaterPass
         return drawn;
     }
 
+    /// <summary>The see-through sheet's colour: the more the water reflects, the more of what lies below shows.</summary>
+    public static Engine.Color SheetColour(PlanarReflection water) => water.Tint.WithAlpha(1f - water.Strength * 0.85f);
+
+    /// <summary>Whether the water shows a mirror image of the renderer: opaque, on a reflected layer, above the water and near the eye.</summary>
+    public static bool Mirrors(PlanarReflection water, MeshRenderer r, EngineMaterial? m, Vector3 eye)
+    {
+        if ((water.ReflectLayers & (1 << r.GameObject.Layer)) == 0) return false;
+        var pos = r.Transform.Position;
+        if (pos.Y < water.Height || Vector3.DistanceSquared(pos, eye) > ReflectionRange * ReflectionRange) return false;
+        m ??= SceneRenderer.Fallback;
+        return !(m.Transparent || m.Additive || m.Color.A < 1f);
+    }
+
     private static int DrawMirrored(RenderWorld world, PlanarReflection water, Vector3 eye, in ViewVolume view, MeshDrawer drawer, float time)
     {
         int drawn = 0;
@@ -77,11 +90,9 @@ public sealed class WaterPass
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!drawer.Has(r.Mesh) || (water.ReflectLayers & (1 << r.GameObject.Layer)) == 0) continue;
-            var pos = r.Transform.Position;
-            if (pos.Y < water.Height || Vector3.DistanceSquared(pos, eye) > ReflectionRange * ReflectionRange) continue;
+            if (!drawer.Has(r.Mesh)) continue;
             var m = r.GetMaterial() ?? SceneRenderer.Fallback;
-            if (m.Transparent || m.Additive || m.Color.A < 1f) continue;
+            if (!Mirrors(water, r, m, eye)) continue;
             var at = SceneRenderer.PoseOf(r, time) * mirror;
             if (!view.MayShow(at)) continue;
             drawer.Draw(r.Mesh, m, at, Engine.Color.Clear);
