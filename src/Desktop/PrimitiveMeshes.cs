@@ -19,12 +19,12 @@ public sealed class PrimitiveMeshes : IDisposable
     {
         var lift = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         Set(PrimitiveMesh.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        Set(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 24), lift);
+        Set(PrimitiveMesh.Sphere, MeshWeld.Indexed(Raylib.GenMeshSphere(0.5f, 16, 24)), Matrix4x4.Identity);
+        Set(PrimitiveMesh.Cylinder, MeshWeld.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, 24)), lift);
         Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         // The plane faces +Y; turning it -90° about X makes it face -Z, toward a camera looking along +Z.
         Set(PrimitiveMesh.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f));
-        Set(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), lift);
+        Set(PrimitiveMesh.Cone, MeshWeld.Indexed(Raylib.GenMeshCone(0.5f, 1f, 24)), lift);
         Set(PrimitiveMesh.Gem, GemMesh.Build(), Matrix4x4.Identity);
     }
 
