@@ -6,9 +6,9 @@ namespace Huedasher.Desktop;
 /// <summary>
 /// The surface shader: a directional sun, ambient, a Blinn highlight scaled by glossiness, emission and
 /// distance fog, with one optional extra per program (<see cref="LitFeature"/>): a rim light, glowing box
-/// edges, a soft radial fade or a pattern (<see cref="PatternShading"/>). The sea has a program of its own (<see cref="SeaShader"/>). Everything is
-/// computed in display (mirrored) space, so the light and the eye are mirrored by the caller too. Base
-/// colour arrives through raylib's colDiffuse.
+/// edges, a soft radial fade or a pattern (<see cref="PatternShading"/>). The sea has a program of its own
+/// (<see cref="SeaShader"/>). Everything is computed in display (mirrored) space, so the light and the eye are
+/// mirrored by the caller too. Base colour arrives through raylib's colDiffuse.
 /// </summary>
 public sealed class LitShader : IDisposable
 {

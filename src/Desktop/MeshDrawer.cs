@@ -8,9 +8,9 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// Draws one primitive mesh with an engine material through the lit shader program its extras need (plain,
-/// rim-lit, glowing edges, soft fade, patterned), or the sea through its own. One raylib material is pointed at the
-/// program of each draw; per draw only its colour, texture and the surface uniforms change (and only when
-/// they do).
+/// rim-lit, glowing edges, soft fade, patterned), or the sea through its own. One raylib material is pointed
+/// at the program of each draw; per draw only its colour, texture and the surface uniforms change (and only
+/// when they do).
 /// </summary>
 public sealed unsafe class MeshDrawer : IDisposable
 {

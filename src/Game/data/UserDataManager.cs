@@ -3,9 +3,9 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// The diamond balance, the sound and vibration switches and the colour-blind aid. A plain object: everything lives in
-/// the running scene's preference store and is read on every access, so it never holds stale values, also
-/// when the scene changes. Without a running scene reads give the defaults and writes are dropped.
+/// The diamond balance, the sound and vibration switches and the colour-blind aid. A plain object: everything
+/// lives in the running scene's preference store and is read on every access, so it never holds stale values,
+/// also when the scene changes. Without a running scene reads give the defaults and writes are dropped.
 /// </summary>
 public sealed class UserDataManager
 {

@@ -3,8 +3,8 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// Sound, vibration and colour-blind aid switches, the nine language buttons and a close button. Every change is stored at
-/// once; there is nothing to confirm. The panel keeps no state besides the marked language button.
+/// Sound, vibration and colour-blind aid switches, the nine language buttons and a close button. Every change
+/// is stored at once; there is nothing to confirm. The panel keeps no state besides the marked language button.
 /// </summary>
 public class SettingPanel : Component
 {
@@ -21,11 +21,6 @@ public class SettingPanel : Component
     public GameObject? vibrateButton;
     public GameObject? closeButton;
     public GameObject? lastLanguageImage;
-
-    /// <summary>The colour-blind aid's row: its label and its switch (patterns on the boards and the runner).</summary>
-    public Label? colorAidText;
-    public GameObject? colorAidButton;
-
     public Transform? settingRoot;
     public float middleScale = 1f;
     public float endScale = 0.9f;
@@ -35,6 +30,10 @@ public class SettingPanel : Component
 
     /// <summary>Parent of the language buttons, each named after its language ("FRENCH").</summary>
     public Transform? languageButtons;
+
+    /// <summary>The colour-blind aid's row: its label and its switch (patterns on the boards and the runner).</summary>
+    public Label? colorAidText;
+    public GameObject? colorAidButton;
 
     protected override void Awake()
     {
