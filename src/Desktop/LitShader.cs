@@ -6,9 +6,9 @@ namespace Huedasher.Desktop;
 /// <summary>
 /// The surface shader: a directional sun, ambient, a Blinn highlight scaled by glossiness, emission and
 /// distance fog, with one optional extra per program (<see cref="LitFeature"/>): a rim light, glowing box
-/// edges or a soft radial fade. The sea has a program of its own (<see cref="SeaShader"/>). Everything is
-/// computed in display (mirrored) space, so the light and the eye are mirrored by the caller too. Base
-/// colour arrives through raylib's colDiffuse.
+/// edges, a soft radial fade or a pattern (<see cref="PatternShading"/>). The sea has a program of its own
+/// (<see cref="SeaShader"/>). Everything is computed in display (mirrored) space, so the light and the eye are
+/// mirrored by the caller too. Base colour arrives through raylib's colDiffuse.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -24,18 +24,24 @@ public sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        #ifdef EDGE
+        #if defined(EDGE) || defined(PATTERN)
         out vec3 fragLocal;
         out vec3 fragScale;
+        #endif
+        #ifdef PATTERN
+        out vec3 fragLocalNormal;
         #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            #ifdef EDGE
+            #if defined(EDGE) || defined(PATTERN)
             fragLocal = vertexPosition;
             fragScale = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+            #endif
+            #ifdef PATTERN
+            fragLocalNormal = vertexNormal;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -46,7 +52,7 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        #ifdef EDGE
+        #if defined(EDGE) || defined(PATTERN)
         in vec3 fragLocal;
         in vec3 fragScale;
         #endif
@@ -66,9 +72,11 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + PatternShading.Functions + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        """ + PatternShading.Apply + """
             vec3 n = normalize(fragNormal);
             vec3 toEye = normalize(viewPos - fragPosition);
             vec3 toLight = -normalize(lightDir);
@@ -124,6 +132,7 @@ public sealed class LitShader : IDisposable
     private Vector4 lastRim = new(float.NaN);
     private Vector4 lastEdge = new(float.NaN);
     private float lastEdgeWidth = float.NaN;
+    private PatternShading.Uniforms pattern;
 
     /// <param name="feature">The one extra this program carries; the software rasteriser runs every line of a
     /// shader on every pixel whatever a branch says, so each extra gets a program of its own.</param>
@@ -135,6 +144,7 @@ public sealed class LitShader : IDisposable
             LitFeature.Rim => "#define RIM\n",
             LitFeature.Edge => "#define EDGE\n",
             LitFeature.Radial => "#define RADIAL\n",
+            LitFeature.Pattern => "#define PATTERN\n",
             _ => "",
         };
         Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
@@ -145,6 +155,7 @@ public sealed class LitShader : IDisposable
         rimColor = Raylib.GetShaderLocation(Shader, "rimColor");
         edgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
         edgeWidth = Raylib.GetShaderLocation(Shader, "edgeWidth");
+        if (feature == LitFeature.Pattern) pattern = PatternShading.Uniforms.Find(Shader);
     }
 
     public Shader Shader { get; private set; }
@@ -176,6 +187,12 @@ public sealed class LitShader : IDisposable
         if (Feature == LitFeature.Rim) Send(rimColor, rgba, ref lastRim, ShaderUniformDataType.Vec4);
     }
 
+    /// <summary>The material's pattern, on the program that draws patterns.</summary>
+    public void SetPattern(Engine.Material m)
+    {
+        if (Feature == LitFeature.Pattern) pattern.Set(Shader, m);
+    }
+
     private void Send<T>(int location, T value, ref T last, ShaderUniformDataType type) where T : unmanaged, IEquatable<T>
     {
         if (value.Equals(last)) return;
@@ -200,4 +217,6 @@ public enum LitFeature
     Edge = 2,
     /// <summary>Alpha fading from the middle of each face to its rim.</summary>
     Radial = 3,
+    /// <summary>The material's stripes or dots, while the scene shows patterns.</summary>
+    Pattern = 4,
 }

@@ -8,9 +8,9 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// Draws one primitive mesh with an engine material through the lit shader program its extras need (plain,
-/// rim-lit, glowing edges, soft fade), or the sea through its own. One raylib material is pointed at the
-/// program of each draw; per draw only its colour, texture and the surface uniforms change (and only when
-/// they do).
+/// rim-lit, glowing edges, soft fade, patterned), or the sea through its own. One raylib material is pointed
+/// at the program of each draw; per draw only its colour, texture and the surface uniforms change (and only
+/// when they do).
 /// </summary>
 public sealed unsafe class MeshDrawer : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed unsafe class MeshDrawer : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader[] programs =
     [
-        new(LitFeature.None), new(LitFeature.Rim), new(LitFeature.Edge), new(LitFeature.Radial),
+        new(LitFeature.None), new(LitFeature.Rim), new(LitFeature.Edge), new(LitFeature.Radial), new(LitFeature.Pattern),
     ];
     private readonly SeaShader sea = new();
     private readonly bool lit;
@@ -56,6 +56,9 @@ public sealed unsafe class MeshDrawer : IDisposable
     }
 
     public bool Has(PrimitiveMesh kind) => meshes.Has(kind);
+
+    /// <summary>Materials' patterns are drawn (the scene's <see cref="RenderSettings.ShowPatterns"/>); off, they draw plain.</summary>
+    public bool ShowPatterns { get; set; }
 
     /// <summary>A mesh lit with its material and an optional rim light (alpha 0 for none).</summary>
     public void Draw(PrimitiveMesh mesh, EngineMaterial m, in Matrix4x4 world, Engine.Color rim)
@@ -113,10 +116,13 @@ public sealed unsafe class MeshDrawer : IDisposable
         if (!lit) return;
         var edge = m.EdgeColor;
         bool edged = edge.A > 0f && m.EdgeWidth > 0f;
-        var program = programs[(int)(edged ? LitFeature.Edge : m.RadialFade ? LitFeature.Radial : rim.A > 0f ? LitFeature.Rim : LitFeature.None)];
+        bool patterned = ShowPatterns && m.Pattern != SurfacePattern.None;
+        var program = programs[(int)(edged ? LitFeature.Edge : m.RadialFade ? LitFeature.Radial
+            : patterned ? LitFeature.Pattern : rim.A > 0f ? LitFeature.Rim : LitFeature.None)];
         material.Shader = program.Shader;
         program.SetSurface(DisplaySpace.Rgb(m.Emission), m.Glossiness, m.Unlit, new Vector4(edge.R, edge.G, edge.B, edge.A), edged ? m.EdgeWidth : 0f);
         program.SetRim(new Vector4(rim.R, rim.G, rim.B, rim.A));
+        program.SetPattern(m);
     }
 
     private void BindFlat(Engine.Color colour, bool unlit)

@@ -64,6 +64,7 @@ public sealed class SceneRenderer : IDisposable
             DisplaySpace.Rgb(settings.LightColor), DisplaySpace.Rgb(settings.AmbientColor),
             DisplaySpace.MirrorPoint(pose.Eye), time);
         fog.Apply(drawer);
+        drawer.ShowPatterns = settings.ShowPatterns;
 
         var view = new ViewVolume(pose, height > 0 ? (float)width / height : 1f, cam?.NearClip ?? 0.1f, farClip);
         int drawn = water.Draw(world, pose, view, farClip, drawer, fog, time);

@@ -67,6 +67,7 @@ public static class GameScene
         scene.Render.ClipResolver = path => ClipResources.Load(scene.Resources, path);
 
         SceneLook.Setup(scene.Render.Settings);
+        scene.Render.Settings.ShowPatterns = UserDataManager.Instance.IsColorBlindAid;
 
         // The camera sits where a runner's anchor puts it, so the first frame before the spawn matches.
         var camera = scene.CreateObject("Main Camera");

@@ -5,8 +5,8 @@ using Huedasher.Game;
 
 namespace Huedasher.Desktop.Tests;
 
-/// <summary>What a look screenshot plays: a level file or a numbered level, the worn skin and whether the bot plays.</summary>
-public sealed record LookRun(string? LevelFile = null, int? Level = null, int Skin = 0, bool Autoplay = false);
+/// <summary>What a look screenshot plays: a level file or a numbered level, the worn skin, whether the bot plays and the colour-blind aid.</summary>
+public sealed record LookRun(string? LevelFile = null, int? Level = null, int Skin = 0, bool Autoplay = false, bool ColorAid = false);
 
 /// <summary>
 /// A frame of the real window together with the same run played headless to the same frame. The run is
@@ -38,8 +38,10 @@ public sealed class LookShot : IDisposable
         var shot = Path.Combine(ShotFolder, name + ".png");
         File.Delete(shot);
         using var data = new TempDir();
-        if (run.Skin != 0)
-            File.WriteAllText(data.File("prefs.json"), "{ \"" + PrefKeys.CUR_SELECTED_SKIN + "\": " + run.Skin.ToString(CultureInfo.InvariantCulture) + " }\n");
+        var prefs = new List<string>();
+        if (run.Skin != 0) prefs.Add("\"" + PrefKeys.CUR_SELECTED_SKIN + "\": " + run.Skin.ToString(CultureInfo.InvariantCulture));
+        if (run.ColorAid) prefs.Add("\"" + PrefKeys.IS_COLOR_BLIND_AID + "\": 1");
+        if (prefs.Count > 0) File.WriteAllText(data.File("prefs.json"), "{ " + string.Join(", ", prefs) + " }\n");
         var args = new List<string> { "--windowed", $"{width}x{height}", "--seed", "1", "--start-run", "--no-analytics",
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data.Path };
         if (run.LevelFile != null) args.AddRange(["--level-file", run.LevelFile]);
@@ -50,6 +52,7 @@ public sealed class LookShot : IDisposable
 
         var twin = new HeadlessHost(new HostOptions { Seed = 1, ScreenSize = new Vector2(width, height) });
         if (run.Skin != 0) twin.Scene.Preferences.SetInt(PrefKeys.CUR_SELECTED_SKIN, run.Skin);
+        if (run.ColorAid) twin.Scene.Preferences.SetInt(PrefKeys.IS_COLOR_BLIND_AID, 1);
         GameScene.Build(twin.Scene, new GameSceneOptions
         {
             LevelFile = run.LevelFile, StartLevel = run.Level, StartRunImmediately = true, Autoplay = run.Autoplay, Analytics = false,
@@ -202,6 +205,8 @@ public sealed class LookShot : IDisposable
 public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 {
     public int Area => Math.Max(0, X1 - X0) * Math.Max(0, Y1 - Y0);
+
+    public bool Contains(int x, int y) => x >= X0 && x < X1 && y >= Y0 && y < Y1;
 
     public override string ToString() => $"({X0},{Y0})-({X1},{Y1})";
 }

@@ -59,8 +59,11 @@ public class ScreenInputTests
         Assert.True(Count(img, Green, 0.655f, 0.428f, 0.84f, 0.47f) > 600, "vibration switch");
         Assert.True(Count(img, White, 0.25f, 0.33f, 0.5f, 0.38f) > 25, "sound label");
         Assert.True(Count(img, White, 0.25f, 0.425f, 0.5f, 0.475f) > 25, "vibration label");
+        // The colour-blind aid below them, off on a fresh install: its label and a switch that is not green.
+        Assert.True(Count(img, White, 0.25f, 0.515f, 0.6f, 0.575f) > 25, "colour-blind aid label");
+        Assert.True(Count(img, Green, 0.655f, 0.522f, 0.84f, 0.564f) < 30, "the colour-blind aid is on");
         // Three rows of three: every name draws, and only the current language's button is lit.
-        float[] cols = [0.122f, 0.381f, 0.642f], rows = [0.566f, 0.638f, 0.709f];
+        float[] cols = [0.122f, 0.381f, 0.642f], rows = [0.665f, 0.737f, 0.808f];
         for (int i = 0; i < 9; i++)
         {
             float x0 = cols[i % 3], y0 = rows[i / 3];
@@ -69,8 +72,9 @@ public class ScreenInputTests
             if (i == selected) Assert.True(pink > 1500, $"the current language's button {i} is not lit ({pink})");
             else Assert.True(pink < 100, $"button {i} is lit ({pink})");
         }
-        // The menu's shop button behind is dimmed.
-        Assert.True(Count(img, Pink, 0.2f, 0.82f, 0.8f, 0.88f) < 200, "the menu behind is not dimmed");
+        // The menu's daily button below the panel is dimmed (#0B7A70 when not).
+        Assert.True(Count(img, p => p.R < 35 && p.G is > 105 and < 140 && p.B is > 95 and < 130, 0.15f, 0.91f, 0.85f, 0.98f) < 300,
+            "the menu behind is not dimmed");
     }
 
     [DisplayFact]

@@ -21,14 +21,18 @@ public static class ScreenShots
 
     /// <param name="prefs">More stored values, as JSON members (<c>"KEY": value</c>, comma-separated).</param>
     /// <param name="script">Input script lines to play, or null.</param>
-    public static PngImage ShootWithPrefs(string language, string prefs, string name, string? script, params string[] args)
+    public static PngImage ShootWithPrefs(string language, string prefs, string name, string? script, params string[] args) =>
+        ShootSized(Width, Height, language, prefs, name, script, args);
+
+    /// <summary>The same in a window of another size.</summary>
+    public static PngImage ShootSized(int width, int height, string language, string prefs, string name, string? script, params string[] args)
     {
         Directory.CreateDirectory(ShotFolder);
         var shot = Path.Combine(ShotFolder, name + "-" + language + ".png");
         File.Delete(shot);
         using var data = new TempDir();
         File.WriteAllText(Path.Combine(data.Path, "prefs.json"), "{ \"CUR_LANGUAGE_TYPE\": \"" + language + "\"" + (prefs.Length > 0 ? ", " + prefs : "") + " }\n");
-        var all = new List<string> { "--windowed", $"{Width}x{Height}", "--screenshot", shot, "--data-dir", data.Path };
+        var all = new List<string> { "--windowed", $"{width}x{height}", "--screenshot", shot, "--data-dir", data.Path };
         if (script != null)
         {
             var file = data.File("input.txt");

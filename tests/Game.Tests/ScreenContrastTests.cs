@@ -26,6 +26,7 @@ public class ScreenContrastTests
         foreach (var type in Enum.GetValues<UIType>())
             if (UIClass.GetTemplatePath(type) != null) data.Add(type.ToString());
         data.Add("UI_SETTING with sound and vibration off");
+        data.Add("UI_SETTING with the colour-blind aid on");
         data.Add("UI_SHOP with every skin owned and the free diamonds resting");
         data.Add("UI_COMPLETE on a bonus level");
         return data;
@@ -42,6 +43,7 @@ public class ScreenContrastTests
             UserDataManager.Instance.IsCloseVoice = true;
             UserDataManager.Instance.IsCloseShake = true;
         }
+        if (screen.Contains("colour-blind aid on")) UserDataManager.Instance.IsColorBlindAid = true;
         if (screen.Contains("every skin owned"))
             foreach (var skin in SkinDataManager.Instance!.GetSinDataList()) SkinDataManager.Instance.SetSkinUnlockSta(skin.id, true);
         if (screen.Contains("bonus level")) game.Level.levelType = LevelType.reward;

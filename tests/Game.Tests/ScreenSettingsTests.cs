@@ -14,6 +14,7 @@ public class ScreenSettingsTests
     private const string Languages = Contain + "/languageButtons";
     private const string Voice = Contain + "/Voice/voiceButton";
     private const string Vibrate = Contain + "/Vibrate/vibrateButton";
+    private const string ColorAid = Contain + "/ColorAid/colorAidButton";
     private const string Close = Body + "/closeButton";
 
     private static readonly string[] LanguageNames =
@@ -352,15 +353,23 @@ public class ScreenSettingsTests
         Assert.Equal("Einstellungen", LabelAt(game, Body + "/title").Text);
     }
 
-    [Fact]
-    public void The_panel_fits_a_720_by_1280_window_with_every_control_tappable()
+    /// <summary>A wide, short window shrinks the body to fit; its buttons are then sized for a pointer rather than a finger.</summary>
+    [Theory]
+    [InlineData(720, 1280, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    public void The_panel_fits_the_window_with_every_control_tappable(int width, int height, bool finger)
     {
         using var game = Menu();
-        game.Host.Input.ScreenSize = new Vector2(720, 1280);
+        game.Host.Input.ScreenSize = new Vector2(width, height);
         Open(game);
         var body = game.Host.GetScreenRect(Body);
-        Assert.True(body.X >= 0 && body.Y >= 0 && body.X + body.Width <= 720 && body.Y + body.Height <= 1280, "the body leaves the window");
-        var controls = new List<string> { Close, Voice, Vibrate, Body + "/title", Contain + "/Voice/Text", Contain + "/Vibrate/Text", Contain + "/languageText" };
+        Assert.True(body.X >= 0 && body.Y >= 0 && body.X + body.Width <= width && body.Y + body.Height <= height, $"the body {body} leaves the window");
+        var controls = new List<string>
+        {
+            Close, Voice, Vibrate, ColorAid, Body + "/title", Contain + "/Voice/Text", Contain + "/Vibrate/Text", Contain + "/ColorAid/Text",
+            Contain + "/languageText",
+        };
         foreach (var name in LanguageNames) controls.Add(Languages + "/" + name);
         var rects = new List<UiRect>();
         foreach (var path in controls)
@@ -374,7 +383,8 @@ public class ScreenSettingsTests
         foreach (var path in controls.Where(p => !p.EndsWith("Text", StringComparison.Ordinal) && !p.EndsWith("title", StringComparison.Ordinal)))
         {
             var r = game.Host.GetScreenRect(path);
-            Assert.True(r.Width >= 80 && r.Height >= 60, $"{path} is {r.Width}×{r.Height}");
+            if (finger) Assert.True(r.Width >= 80 && r.Height >= 60, $"{path} is {r.Width}×{r.Height}");
+            else Assert.True(r.Width >= 40 && r.Height >= 30, $"{path} is {r.Width}×{r.Height}");
             var hit = game.Host.UiObjectAt(r.Center)!;
             Assert.True(hit.Transform.IsChildOf(Obj(game, path).Transform), $"{path} is covered by {hit.Transform.GetPath()}");
         }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Huedasher.Engine;
 
 /// <summary>
@@ -35,5 +37,31 @@ public sealed class Material
     /// <summary>Adds its light to what lies behind instead of covering it (sparkles, glows); drawn with the transparent ones.</summary>
     public bool Additive { get; set; }
 
+    /// <summary>
+    /// Marks drawn over the base colour while the scene shows patterns (<see cref="RenderSettings.ShowPatterns"/>),
+    /// so surfaces that differ by hue alone also differ in texture. Off, the material looks and costs as without.
+    /// </summary>
+    public SurfacePattern Pattern { get; set; }
+
+    /// <summary>
+    /// One cell of the pattern in world units: across a face and along it. On a box's top and sides "along" is
+    /// the box's own Z (a board's length), so a cell stretched that way survives the foreshortening of a track
+    /// seen from behind; on its ends it is the box's Y.
+    /// </summary>
+    public Vector2 PatternSize { get; set; } = Vector2.One;
+
+    /// <summary>Colour of the marks, lit like the base colour; alpha is their strength.</summary>
+    public Color PatternColor { get; set; } = Color.Black;
+
     public Material Clone() => (Material)MemberwiseClone();
+}
+
+/// <summary>The marks a <see cref="Material"/> can carry.</summary>
+public enum SurfacePattern
+{
+    None = 0,
+    /// <summary>Bold slanted stripes, half of each cell.</summary>
+    Stripes = 1,
+    /// <summary>Round dots in staggered rows, one per cell.</summary>
+    Dots = 2,
 }

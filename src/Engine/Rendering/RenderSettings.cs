@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Huedasher.Engine;
 
-/// <summary>Scene-wide look: sky, light, ambient and fog.</summary>
+/// <summary>Scene-wide look: sky, light, ambient, fog and whether patterns show.</summary>
 public sealed class RenderSettings
 {
     /// <summary>The sky material: a gradient from <see cref="Material.Color"/> (top) to <see cref="Material.Emission"/> (horizon), or a texture.</summary>
@@ -17,4 +17,10 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(0.7f, 0.8f, 0.9f);
     public float FogStart { get; set; } = 40f;
     public float FogEnd { get; set; } = 160f;
+
+    /// <summary>
+    /// Draws the patterns materials carry (<see cref="Material.Pattern"/>). Read at every frame, so switching it
+    /// changes every surface at once; off, patterned materials draw as plain ones.
+    /// </summary>
+    public bool ShowPatterns { get; set; }
 }

@@ -125,7 +125,12 @@ public sealed class ResourceStore
             EdgeWidth = dto.EdgeWidth is { } w && float.IsFinite(w) ? MathF.Max(0f, w) : 0f,
             RadialFade = dto.RadialFade,
             Additive = dto.Additive,
+            Pattern = dto.Pattern is { } p && Enum.IsDefined(p) ? p : SurfacePattern.None,
+            PatternSize = dto.PatternSize is { } s && float.IsFinite(s.X) && float.IsFinite(s.Y) && s.X > 0f && s.Y > 0f ? s : Vector2.One,
+            PatternColor = dto.PatternColor ?? Color.Black,
         };
+        if (dto.Pattern is { } kind && !Enum.IsDefined(kind)) Log.Error($"{path}.json: pattern {(int)kind} is not a pattern; drawn without one");
+        else if (dto.PatternSize is { } size && m.PatternSize != size) Log.Error($"{path}.json: patternSize must be two positive numbers; using 1 by 1");
         lock (gate) return materials.TryAdd(path, m) ? m : materials[path];
     }
 
@@ -306,6 +311,9 @@ public sealed class ResourceStore
         public float? EdgeWidth { get; set; }
         public bool RadialFade { get; set; }
         public bool Additive { get; set; }
+        public SurfacePattern? Pattern { get; set; }
+        public Vector2? PatternSize { get; set; }
+        public Color? PatternColor { get; set; }
     }
 
     private sealed class AtlasFile

@@ -82,6 +82,9 @@ public class LanguageManager : Component
     /// <summary>The shop's unlock button once every skin is owned.</summary>
     public const string ALL_SKINS_OWNED = "all_skins_owned";
 
+    /// <summary>The settings screen's row of the colour-blind aid (patterns on the boards and the runner).</summary>
+    public const string COLOR_AID = "color_aid";
+
     public const string DefaultFontPath = "Fonts/NotoSans-UI";
 
     // Indexed by the enumeration's value; the stored form of the setting.

@@ -28,6 +28,12 @@ public static class PrefKeys
     public const string IS_CLOSE_GHOST = "IS_CLOSE_GHOST";
 
     /// <summary>
+    /// 1 draws a pattern on every coloured board and on the runner (stripes on yellow, dots on pink), so the
+    /// colours differ in more than hue; saves without the key, and any other value, show none.
+    /// </summary>
+    public const string IS_COLOR_BLIND_AID = "IS_COLOR_BLIND_AID";
+
+    /// <summary>
     /// The same end in universal time, written beside the local one; it wins when present, so moving the time
     /// zone or a daylight-saving change neither ends nor stretches the cooldown. Saves without it still load.
     /// </summary>

@@ -3,15 +3,16 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// The diamond balance and the sound and vibration switches. A plain object: everything lives in
-/// the running scene's preference store and is read on every access, so it never holds stale values, also
-/// when the scene changes. Without a running scene reads give the defaults and writes are dropped.
+/// The diamond balance, the sound and vibration switches and the colour-blind aid. A plain object: everything
+/// lives in the running scene's preference store and is read on every access, so it never holds stale values,
+/// also when the scene changes. Without a running scene reads give the defaults and writes are dropped.
 /// </summary>
 public sealed class UserDataManager
 {
     public const string IS_CLOSE_VOICE = PrefKeys.IS_CLOSE_VOICE;
     public const string IS_CLOSE_SHAKE = PrefKeys.IS_CLOSE_SHAKE;
     public const string LOCAL_DIAMOND_NUM = PrefKeys.LOCAL_DIAMOND_NUM;
+    public const string IS_COLOR_BLIND_AID = PrefKeys.IS_COLOR_BLIND_AID;
 
     private static UserDataManager? instance;
 
@@ -46,6 +47,21 @@ public sealed class UserDataManager
         set
         {
             if (Store is { } store) PrefValues.WriteBool(store, IS_CLOSE_SHAKE, value);
+        }
+    }
+
+    /// <summary>
+    /// The colour-blind aid: "IS_COLOR_BLIND_AID" equals 1. Writing it shows or hides the patterns of the
+    /// running scene at once, on the boards and the runner already built.
+    /// </summary>
+    public bool IsColorBlindAid
+    {
+        get => Store is { } store && PrefValues.ReadBool(store, IS_COLOR_BLIND_AID);
+        set
+        {
+            if (Store is not { } store) return;
+            PrefValues.WriteBool(store, IS_COLOR_BLIND_AID, value);
+            GameContext.Scene.Render.Settings.ShowPatterns = value;
         }
     }
 

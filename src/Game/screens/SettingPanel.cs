@@ -3,8 +3,8 @@ using Huedasher.Engine;
 namespace Huedasher.Game;
 
 /// <summary>
-/// Sound and vibration switches, the nine language buttons and a close button. Every change is stored at
-/// once; there is nothing to confirm. The panel keeps no state besides the marked language button.
+/// Sound, vibration and colour-blind aid switches, the nine language buttons and a close button. Every change
+/// is stored at once; there is nothing to confirm. The panel keeps no state besides the marked language button.
 /// </summary>
 public class SettingPanel : Component
 {
@@ -25,14 +25,22 @@ public class SettingPanel : Component
     public float middleScale = 1f;
     public float endScale = 0.9f;
 
+    /// <summary>Room kept free above and below the body when a short window makes it smaller, in reference units.</summary>
+    public float screenMargin = 16f;
+
     /// <summary>Parent of the language buttons, each named after its language ("FRENCH").</summary>
     public Transform? languageButtons;
+
+    /// <summary>The colour-blind aid's row: its label and its switch (patterns on the boards and the runner).</summary>
+    public Label? colorAidText;
+    public GameObject? colorAidButton;
 
     protected override void Awake()
     {
         InitComponent();
         RefreshVoice();
         RefreshVibrate();
+        RefreshColorAid();
     }
 
     protected override void Start()
@@ -59,11 +67,14 @@ public class SettingPanel : Component
             languageText = FindLabel(allContain, "languageText");
             voiceButton = allContain.Find("Voice/voiceButton")?.GameObject;
             vibrateButton = allContain.Find("Vibrate/vibrateButton")?.GameObject;
+            colorAidText = FindLabel(allContain, "ColorAid/Text");
+            colorAidButton = allContain.Find("ColorAid/colorAidButton")?.GameObject;
             languageButtons = allContain.Find("languageButtons");
         }
         closeButton = settingRoot.Find("closeButton")?.GameObject;
         if (voiceButton != null) UIEventListener.Get(voiceButton, true).onClick = OnClickVoiceButton;
         if (vibrateButton != null) UIEventListener.Get(vibrateButton, true).onClick = OnClickVibrate;
+        if (colorAidButton != null) UIEventListener.Get(colorAidButton, true).onClick = OnClickColorAid;
         if (closeButton != null) UIEventListener.Get(closeButton, true).onClick = CloseThis;
     }
 
@@ -72,6 +83,9 @@ public class SettingPanel : Component
     public void RefreshVoice() => ShowSwitch(voiceButton, UserDataManager.Instance.IsCloseVoice);
 
     public void RefreshVibrate() => ShowSwitch(vibrateButton, UserDataManager.Instance.IsCloseShake);
+
+    /// <summary>The aid is off unless chosen, so its switch shows "on" only while the patterns show.</summary>
+    public void RefreshColorAid() => ShowSwitch(colorAidButton, !UserDataManager.Instance.IsColorBlindAid);
 
     /// <summary>A switch shows "onText" or "offText" and the matching picture.</summary>
     private static void ShowSwitch(GameObject? button, bool isClosed)
@@ -95,6 +109,14 @@ public class SettingPanel : Component
         var data = UserDataManager.Instance;
         data.IsCloseShake = !data.IsCloseShake;
         RefreshVibrate();
+    }
+
+    /// <summary>The boards and the runner already built take or drop their patterns at once.</summary>
+    public void OnClickColorAid(GameObject obj)
+    {
+        var data = UserDataManager.Instance;
+        data.IsColorBlindAid = !data.IsColorBlindAid;
+        RefreshColorAid();
     }
 
     /// <summary>
@@ -151,15 +173,34 @@ public class SettingPanel : Component
         ScreenText.Set(titleText, LanguageManager.SETTING);
         ScreenText.Set(voiceText, LanguageManager.SOUND);
         ScreenText.Set(vibrateText, LanguageManager.VIBRATE);
+        ScreenText.Set(colorAidText, LanguageManager.COLOR_AID);
         ScreenText.Set(languageText, LanguageManager.LANGUAGE);
     }
 
-    /// <summary>The body pops in from nothing to <see cref="middleScale"/>, then settles at <see cref="endScale"/>.</summary>
+    /// <summary>
+    /// The body pops in from nothing to <see cref="middleScale"/>, then settles at <see cref="endScale"/>, both
+    /// made smaller by <see cref="GetFitScale"/> where the window is too short for them.
+    /// </summary>
     public void ShowTween()
     {
         if (settingRoot == null) return;
         settingRoot.LocalScale = System.Numerics.Vector3.Zero;
-        TweenTools.Instance.SetPanelScaleTween(settingRoot, middleScale, endScale, 0.2f, 0.2f);
+        float fit = GetFitScale();
+        TweenTools.Instance.SetPanelScaleTween(settingRoot, middleScale * fit, endScale * fit, 0.2f, 0.2f);
+    }
+
+    /// <summary>
+    /// The share of its tuned scales the body can take and still lie whole on screen, from its centre-anchored
+    /// place and height: 1 in a portrait window; less in a wide, short one, whose canvas is shorter than the body.
+    /// </summary>
+    public float GetFitScale()
+    {
+        var rect = settingRoot?.GameObject.GetComponent<RectTransform>();
+        var canvas = GetComponentInParent<Canvas>();
+        if (rect == null || canvas == null) return 1f;
+        float room = canvas.Size.Y * 0.5f - screenMargin - MathF.Abs(rect.AnchoredPosition.Y);
+        float half = rect.SizeDelta.Y * 0.5f * MathF.Max(middleScale, endScale);
+        return half > 0f && room < half ? MathF.Max(room, 0f) / half : 1f;
     }
 
     /// <summary>
