@@ -66,6 +66,8 @@ public sealed class SceneRenderer : IDisposable
         fog.Apply(drawer);
         drawer.ShowPatterns = settings.ShowPatterns;
 
+        // Opaque meshes: the depth test settles what shows, so draws of one mesh and surface share a batch.
+        drawer.Grouping = true;
         var view = new ViewVolume(pose, height > 0 ? (float)width / height : 1f, cam?.NearClip ?? 0.1f, farClip);
         int drawn = water.Draw(world, pose, view, farClip, drawer, fog, time);
         transparent.Clear();
@@ -88,6 +90,7 @@ public sealed class SceneRenderer : IDisposable
             if (r.OutlineColor.A > 0f && r.OutlineWidth > 0f) outlined.Add(r);
             drawn++;
         }
+        drawer.Flush();
         // Every edge line first, then every outline: where parts overlap, a part's outline covers its
         // neighbour's edge line, so the dark line runs only round the figure as a whole.
         for (int i = 0; i < outlined.Count; i++)
@@ -95,12 +98,15 @@ public sealed class SceneRenderer : IDisposable
             var r = outlined[i];
             if (r.OutlineEdgeColor.A > 0f) drawer.DrawOutline(r.Mesh, r.OutlineEdgeColor, r.OutlineWidth * OutlineEdgeScale, PoseOf(r, time));
         }
+        drawer.Flush();
         for (int i = 0; i < outlined.Count; i++)
         {
             var r = outlined[i];
             drawer.DrawOutline(r.Mesh, r.OutlineColor, r.OutlineWidth, PoseOf(r, time));
         }
 
+        // See-through meshes blend over each other: back to front, in order.
+        drawer.Grouping = false;
         transparent.Sort(TransparentDraw.FarthestFirst);
         bool additive = false;
         for (int i = 0; i < transparent.Count; i++)
@@ -109,12 +115,14 @@ public sealed class SceneRenderer : IDisposable
             if (t.Material.Additive != additive)
             {
                 additive = t.Material.Additive;
+                drawer.Flush();
                 if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                 else Raylib.EndBlendMode();
             }
             drawer.Draw(t.Renderer.Mesh, t.Material, PoseOf(t.Renderer, time), t.Renderer.RimColor);
             drawn++;
         }
+        drawer.Flush();
         if (additive) Raylib.EndBlendMode();
         drawer.RestoreCull();
 
