@@ -80,6 +80,12 @@ public sealed unsafe class MeshDrawer : IDisposable
 
     public bool Has(PrimitiveMesh kind) => meshes.Has(kind);
 
+    /// <summary>Pixels one world unit spans at distance 1 from the eye: the window's height over the view's height there.</summary>
+    public float PixelsPerUnit { get; set; }
+
+    /// <summary>The eye in display space, for how large a mesh shows.</summary>
+    public Vector3 DisplayEye { get; set; }
+
     /// <summary>Materials' patterns are drawn (the scene's <see cref="RenderSettings.ShowPatterns"/>); off, they draw plain.</summary>
     public bool ShowPatterns { get; set; }
 
@@ -170,7 +176,7 @@ public sealed unsafe class MeshDrawer : IDisposable
             program.SetViewProjection(viewProjection);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(key.Texture);
-            instances.Draw(meshes.Get(key.Mesh), batches.ItemsOf(b));
+            instances.Draw(key.Far ? meshes.FarSphere : meshes.Get(key.Mesh), batches.ItemsOf(b));
             BatchesDrawn++;
         }
         Rlgl.DisableTexture();
@@ -184,7 +190,20 @@ public sealed unsafe class MeshDrawer : IDisposable
         var c = DisplaySpace.ToRaylib(colour);
         // Bytes, as raylib's colDiffuse held them, so the picture matches its draws to the last bit.
         var rgba = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        batches.Add(key, new MeshInstance(meshes.LocalOf(mesh) * world * DisplaySpace.Mirror, rgba));
+        var model = meshes.LocalOf(mesh) * world * DisplaySpace.Mirror;
+        if (mesh == PrimitiveMesh.Sphere && ShowsSmall(model)) batches.Add(key with { Far = true }, new MeshInstance(model, rgba));
+        else batches.Add(key, new MeshInstance(model, rgba));
+    }
+
+    /// <summary>Whether a unit sphere under <paramref name="model"/> is at most <see cref="PrimitiveMeshes.FarSphereRadius"/> pixels across its radius.</summary>
+    private bool ShowsSmall(in Matrix4x4 model)
+    {
+        float axis = MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+            MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23,
+                model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
+        float radius = 0.5f * MathF.Sqrt(axis);
+        float distance = Vector3.Distance(model.Translation, DisplayEye) - radius;
+        return distance > 0f && radius * PixelsPerUnit <= PrimitiveMeshes.FarSphereRadius * distance;
     }
 
     private BatchKey KeyOf(PrimitiveMesh mesh, EngineMaterial m, Engine.Color rim, int face)

@@ -66,6 +66,8 @@ public sealed class SceneRenderer : IDisposable
             DisplaySpace.MirrorPoint(pose.Eye), time);
         fog.Apply(drawer);
         drawer.ShowPatterns = settings.ShowPatterns;
+        drawer.DisplayEye = DisplaySpace.MirrorPoint(pose.Eye);
+        drawer.PixelsPerUnit = height * 0.5f / MathF.Tan(pose.FieldOfView * 0.5f * MathUtil.Deg2Rad);
 
         // Opaque meshes: the depth test settles what shows, so draws of one mesh and surface share a batch.
         drawer.Grouping = true;
