@@ -33,9 +33,9 @@ public sealed class PrimitiveMeshes : IDisposable
 
     /// <summary>
     /// Largest radius on screen, in pixels, at which the coarse sphere stands in: its 12 sides then stray at
-    /// most 12 × (1 − cos 15°) ≈ 0.4 px from the true circle.
+    /// most 8 × (1 − cos 15°) ≈ 0.3 px from the true circle.
     /// </summary>
-    public const float FarSphereRadius = 12f;
+    public const float FarSphereRadius = 8f;
 
     /// <summary>The sphere with 8 rings of 12 sides for spheres a few pixels across.</summary>
     public ref readonly Mesh FarSphere => ref farSphere;
