@@ -6,7 +6,8 @@ namespace Huedasher.Bench;
 /// <summary>
 /// Prints the engine's speed and memory figures as one table: each row a measure, its target and the
 /// ratio of the two (below 1 is inside the target). Run it in Release: dotnet run -c Release --project bench
-/// (add --window, under a display, for the window host's frame rows, or --window-frames for those rows alone)
+/// (add --window, under a display, for the window host's frame rows, or --window-frames for those rows alone;
+/// --compare-shots BEFORE.png AFTER.png compares two screenshots of one frame)
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,8 @@ public static class Program
     {
         bool quick = args.Contains("--quick");
         if (args.Contains(LevelBench.MemoryChildFlag)) return LevelBench.MemoryChild();
+        int compare = Array.IndexOf(args, "--compare-shots");
+        if (compare >= 0 && compare + 2 < args.Length) return ShotCompare.Run(args[compare + 1], args[compare + 2]);
         if (args.Contains("--profile-run"))
         {
             // A long loop of the game bench for an external sampling profiler.
