@@ -31,6 +31,9 @@ public static class WindowBench
     /// <summary>Lines printed under the table: the largest level's frame-time histogram.</summary>
     public static List<string> Notes { get; } = new();
 
+    // Meshes the last played level drew over its timed frames, and the instanced GL draws that carried them.
+    private static long meshesDrawn, glDraws;
+
     public static List<Row> Run(bool quick)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -57,6 +60,7 @@ public static class WindowBench
             int frames = PlayLevel(host, resources, dataDir, log, minute, times, cameras, MaxFrames, picture, out var boards);
             if (frames < 60) throw new InvalidOperationException("the window bench played too few frames");
             var game = Percentiles(times, frames);
+            double meshesPerFrame = (double)meshesDrawn / frames, drawsPerFrame = (double)glDraws / frames;
 
             // The largest shipped level, with everything a level shows (turns, boosts, deadly boards,
             // decorations, the sea, the finish gate): the bot plays it, as its taps are needed to get through.
@@ -87,6 +91,8 @@ public static class WindowBench
             string boxes = picture.FirstBoxes.ToString(CultureInfo.InvariantCulture);
             rows.Add(OfBare($"window frame p50, times a bare loop of the same picture ({boxes} boxes, mirrored, sky, sea, particles, glyphs)", game.P50, floor.P50, true));
             rows.Add(OfBare("window frame p99, times the bare loop of the same picture", game.P99, floor.P99, true));
+            rows.Add(new Row("meshes drawn per frame of the minute-long level (mirror images included), and the instanced GL draws carrying them and their outlines",
+                meshesPerFrame.ToString("0", CultureInfo.InvariantCulture) + " in " + drawsPerFrame.ToString("0", CultureInfo.InvariantCulture) + " draws", "-", "-", true));
             string n = boards.Count.ToString(CultureInfo.InvariantCulture);
             rows.Add(OfBare($"window frame p50, times a bare loop of the level's {n} boards as cubes on a cleared screen", game.P50, cubes.P50, false));
             rows.Add(OfBare("window frame p99, times the bare loop of cubes", game.P99, cubes.P99, false));
@@ -150,6 +156,8 @@ public static class WindowBench
 
         int count = 0;
         long previous = 0;
+        meshesDrawn = 0;
+        glDraws = 0;
         bool done = false;
         var found = new List<Cube>();
         host.FramePresented = () =>
@@ -161,6 +169,8 @@ public static class WindowBench
                 times[count] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
                 cameras[count] = host.SceneRenderer.LastCamera;
                 picture?.Record(scene, host.SceneRenderer.LastCamera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                meshesDrawn += host.SceneRenderer.LastDrawCount;
+                glDraws += host.SceneRenderer.LastBatchCount;
                 count++;
             }
             else if (previous == 0)

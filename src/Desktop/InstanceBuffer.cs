@@ -44,9 +44,6 @@ public sealed unsafe class InstanceBuffer : IDisposable
         vbo = Rlgl.LoadVertexBuffer(null, Capacity * Stride, true);
     }
 
-    /// <summary>Instances written this frame, for tests of the batching.</summary>
-    public int UsedThisFrame => used;
-
     /// <summary>Starts a frame: the whole buffer is free again.</summary>
     public void BeginFrame() => used = 0;
 

@@ -58,7 +58,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         }
     }
 
-    /// <summary>GL calls of the last flushed frame's instanced draws, for tests of the batching.</summary>
+    /// <summary>Instanced GL draws of the frame so far (since <see cref="SetFrame"/>).</summary>
     public int BatchesDrawn { get; private set; }
 
     /// <summary>The frame's light and eye for every program, in display space.</summary>

@@ -44,6 +44,9 @@ public sealed class SceneRenderer : IDisposable
 
     public int LastDrawCount { get; private set; }
 
+    /// <summary>The instanced GL draws that carried the last frame's lit meshes.</summary>
+    public int LastBatchCount => drawer.BatchesDrawn;
+
     public void Draw(Scene scene, int width, int height)
     {
         var world = scene.Render;
