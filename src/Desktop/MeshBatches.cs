@@ -14,20 +14,26 @@ public readonly record struct BatchKey(PrimitiveMesh Mesh, LitFeature Program, S
 /// where the depth test settles what shows), draws of one key join one batch wherever they come, batches
 /// keep the order their keys first came in and instances the order they were added. Otherwise draws keep
 /// their order exactly (see-through meshes over each other): only neighbours of one key share a batch,
-/// and <see cref="MustDrawBefore"/> says when the batches queued so far must be drawn first. Buckets are
-/// kept from frame to frame, so a steady frame allocates nothing.
+/// and <see cref="MustDrawBefore"/> says when the batches queued so far must be drawn first. A drawn
+/// batch's bucket goes back to a pool with its array and is handed to the next new key, so a steady frame
+/// allocates nothing, and keys that change from frame to frame (a flashing rim, a pulsing glow) do not
+/// pile up.
 /// </summary>
 public sealed class MeshBatches
 {
     private readonly Dictionary<BatchKey, int> bucketOf = new();
     private readonly List<Bucket> buckets = new();
     private readonly List<int> queued = new(64);
+    private readonly Stack<int> free = new(64);
 
     /// <summary>Draws of one key join one batch wherever they come; set between draws of batches.</summary>
     public bool Grouping { get; set; }
 
     /// <summary>Batches queued, in the order they are to be drawn.</summary>
     public int Count => queued.Count;
+
+    /// <summary>Buckets made so far, drawn or waiting in the pool.</summary>
+    public int BucketsMade => buckets.Count;
 
     public BatchKey KeyOf(int batch) => buckets[queued[batch]].Key;
 
@@ -45,25 +51,35 @@ public sealed class MeshBatches
     {
         if (!bucketOf.TryGetValue(key, out int id))
         {
-            id = buckets.Count;
+            if (free.Count > 0) id = free.Pop();
+            else
+            {
+                id = buckets.Count;
+                buckets.Add(new Bucket());
+            }
+            buckets[id].Key = key;
             bucketOf.Add(key, id);
-            buckets.Add(new Bucket(key));
+            queued.Add(id);
         }
-        var b = buckets[id];
-        if (b.Count == 0) queued.Add(id);
-        b.Add(instance);
+        buckets[id].Add(instance);
     }
 
     /// <summary>Empties the queue once its batches are drawn.</summary>
     public void Clear()
     {
-        for (int i = 0; i < queued.Count; i++) buckets[queued[i]].Count = 0;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var b = buckets[queued[i]];
+            b.Count = 0;
+            bucketOf.Remove(b.Key);
+            free.Push(queued[i]);
+        }
         queued.Clear();
     }
 
-    private sealed class Bucket(BatchKey key)
+    private sealed class Bucket
     {
-        public readonly BatchKey Key = key;
+        public BatchKey Key;
         public MeshInstance[] Items = new MeshInstance[16];
         public int Count;
 

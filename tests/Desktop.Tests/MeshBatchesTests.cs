@@ -74,4 +74,18 @@ public class MeshBatchesTests
         batches.Add(box, At(99));
         Assert.Equal(new[] { 99f }, Drawn(batches)[0].Xs);
     }
+
+    [Fact]
+    public void A_rim_that_changes_every_frame_reuses_one_bucket_instead_of_piling_up_new_ones()
+    {
+        var batches = new MeshBatches { Grouping = true };
+        var box = Key(PrimitiveMesh.Box);
+        for (int frame = 0; frame < 500; frame++)
+        {
+            batches.Add(box, At(0));
+            batches.Add(box with { Rim = new Vector4(1f, 0.5f, 0f, frame / 500f) }, At(1));
+            batches.Clear();
+        }
+        Assert.Equal(2, batches.BucketsMade);
+    }
 }
