@@ -6,7 +6,8 @@ namespace Huedasher.Bench;
 /// <summary>
 /// Prints the engine's speed and memory figures as one table: each row a measure, its target and the
 /// ratio of the two (below 1 is inside the target). Run it in Release: dotnet run -c Release --project bench
-/// (add --window, under a display, for the window host's frame rows)
+/// (add --window, under a display, for the window host's frame rows, or --window-frames for those rows alone;
+/// --compare-shots BEFORE.png AFTER.png compares two screenshots of one frame)
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,8 @@ public static class Program
     {
         bool quick = args.Contains("--quick");
         if (args.Contains(LevelBench.MemoryChildFlag)) return LevelBench.MemoryChild();
+        int compare = Array.IndexOf(args, "--compare-shots");
+        if (compare >= 0 && compare + 2 < args.Length) return ShotCompare.Run(args[compare + 1], args[compare + 2]);
         if (args.Contains("--profile-run"))
         {
             // A long loop of the game bench for an external sampling profiler.
@@ -21,13 +24,19 @@ public static class Program
             return 0;
         }
         var rows = new List<Row>();
-        rows.AddRange(BoardSceneBench.Run(quick));
-        rows.AddRange(RunBench.Run(quick));
-        rows.AddRange(ScreenBench.Run());
-        rows.AddRange(LevelBench.Run(quick));
-        rows.AddRange(TeardownBench.Run(quick));
+        // --window-frames: the window frame rows alone, for trying a drawing change.
+        bool windowOnly = args.Contains("--window-frames");
+        if (!windowOnly)
+        {
+            rows.AddRange(BoardSceneBench.Run(quick));
+            rows.AddRange(RunBench.Run(quick));
+            rows.AddRange(ScreenBench.Run());
+            rows.AddRange(LevelBench.Run(quick));
+            rows.AddRange(TeardownBench.Run(quick));
+        }
         // The window rows need a display; the default run stays headless.
-        if (args.Contains("--window"))
+        if (windowOnly) rows.AddRange(WindowBench.Run(quick));
+        else if (args.Contains("--window"))
         {
             rows.AddRange(WindowBench.Run(quick));
             rows.Add(StartupBench.Run(quick));
@@ -42,6 +51,11 @@ public static class Program
         {
             allOk &= r.Ok;
             Console.WriteLine($"| {r.Name} | {r.Value} | {r.Target} | {r.Ratio} | {(r.Ok ? "yes" : "NO")} |");
+        }
+        if (WindowBench.Notes.Count > 0)
+        {
+            Console.WriteLine();
+            foreach (var line in WindowBench.Notes) Console.WriteLine(line);
         }
         return allOk ? 0 : 1;
     }

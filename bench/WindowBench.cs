@@ -11,8 +11,10 @@ namespace Huedasher.Bench;
 /// <summary>
 /// The real window host at 720×1280 playing the minute-long level from its first running frame, without
 /// the frame cap, so each frame's time is its work: input, the scene's frame, audio, draw and the swap.
-/// The same window then draws the level's boards as bare raylib cubes through the cameras the game used,
-/// which gives the floor this machine's GL sets. Last, the bot plays the largest shipped level in the
+/// The same window then draws the picture of each of those frames again with bare raylib calls (boxes,
+/// their mirror image, the sky gradient, the sea sheet, billboards and glyphs, see <see cref="BarePicture"/>),
+/// and the level's boards alone as cubes on a cleared screen, through the cameras the game used: the
+/// floor this machine's GL sets for that picture. Last, the bot plays the largest shipped level in the
 /// same window, to its finish, for the frame cost of a level with everything in it.
 /// </summary>
 public static class WindowBench
@@ -21,6 +23,16 @@ public static class WindowBench
     private const int Height = 1280;
     private const double BudgetMs = 1000.0 / 60.0;
     private const int MaxFrames = 60 * 120;
+    private const double FrameTarget = 0.3;
+    private const double BareTarget = 1.5;
+    private const double LengthTarget = 1.1;
+    private const double SlowShareTarget = 1.0;
+
+    /// <summary>Lines printed under the table: the largest level's frame-time histogram.</summary>
+    public static List<string> Notes { get; } = new();
+
+    // Meshes the last played level drew over its timed frames, and the instanced GL draws that carried them.
+    private static long meshesDrawn, glDraws;
 
     public static List<Row> Run(bool quick)
     {
@@ -43,35 +55,60 @@ public static class WindowBench
             var cameras = new Camera3D[MaxFrames];
             var minute = new GameSceneOptions { LevelFile = RunBench.FixturePath, StartRunImmediately = true };
             // A first run of the whole level warms the JIT, the pools and the GL driver; the second is measured.
-            PlayLevel(host, resources, dataDir, log, minute, times, cameras, quick ? 300 : MaxFrames);
-            int frames = PlayLevel(host, resources, dataDir, log, minute, times, cameras, MaxFrames, out var boards);
+            PlayLevel(host, resources, dataDir, log, minute, times, cameras, quick ? 300 : MaxFrames, null);
+            var picture = new BarePicture();
+            int frames = PlayLevel(host, resources, dataDir, log, minute, times, cameras, MaxFrames, picture, out var boards);
             if (frames < 60) throw new InvalidOperationException("the window bench played too few frames");
             var game = Percentiles(times, frames);
+            double meshesPerFrame = (double)meshesDrawn / frames, drawsPerFrame = (double)glDraws / frames;
 
             // The largest shipped level, with everything a level shows (turns, boosts, deadly boards,
             // decorations, the sea, the finish gate): the bot plays it, as its taps are needed to get through.
             var (largestName, largestFile) = LargestShippedLevel();
             var largest = new GameSceneOptions { LevelFile = largestFile, Autoplay = true };
             var largestTimes = new double[MaxFrames];
-            PlayLevel(host, resources, dataDir, log, largest, largestTimes, cameras, quick ? 300 : MaxFrames);
-            int largestFrames = PlayLevel(host, resources, dataDir, log, largest, largestTimes, cameras, MaxFrames);
+            PlayLevel(host, resources, dataDir, log, largest, largestTimes, cameras, quick ? 300 : MaxFrames, null);
+            int largestFrames = PlayLevel(host, resources, dataDir, log, largest, largestTimes, new Camera3D[MaxFrames], MaxFrames, null);
             if (largestFrames < 60) throw new InvalidOperationException("the window bench played too few frames of " + largestName);
             var shipped = Percentiles(largestTimes, largestFrames);
 
             var bare = new double[frames];
-            BareLoop(boards, cameras, bare, Math.Min(frames, quick ? 120 : 300));
-            BareLoop(boards, cameras, bare, frames);
+            var dot = ParticleDot.Load();
+            var font = Raylib.GetFontDefault();
+            picture.Draw(font, dot, bare, Math.Min(frames, quick ? 120 : 300));
+            picture.Draw(font, dot, bare, frames);
+            Raylib.UnloadTexture(dot);
             var floor = Percentiles(bare, frames);
 
-            var rows = new List<Row>(4);
+            BareLoop(boards, cameras, bare, Math.Min(frames, quick ? 120 : 300));
+            BareLoop(boards, cameras, bare, frames);
+            var cubes = Percentiles(bare, frames);
+
+            var rows = new List<Row>(12);
             string size = Width.ToString(CultureInfo.InvariantCulture) + "×" + Height.ToString(CultureInfo.InvariantCulture);
             rows.Add(OfBudget($"window frame p50, {size} software GL, minute-long level", game.P50));
             rows.Add(OfBudget($"window frame p99, {size} software GL, minute-long level", game.P99));
+            string boxes = picture.FirstBoxes.ToString(CultureInfo.InvariantCulture);
+            rows.Add(OfBare($"window frame p50, times a bare loop of the same picture ({boxes} boxes, mirrored, sky, sea, particles, glyphs)", game.P50, floor.P50, true));
+            rows.Add(OfBare("window frame p99, times the bare loop of the same picture", game.P99, floor.P99, true));
+            rows.Add(new Row("meshes drawn per frame of the minute-long level (mirror images included), and the instanced GL draws carrying them and their outlines",
+                meshesPerFrame.ToString("0", CultureInfo.InvariantCulture) + " in " + drawsPerFrame.ToString("0", CultureInfo.InvariantCulture) + " draws", "-", "-", true));
             string n = boards.Count.ToString(CultureInfo.InvariantCulture);
-            rows.Add(OfBare($"window frame p50, times a bare loop of {n} cubes", game.P50, floor.P50));
-            rows.Add(OfBare($"window frame p99, times a bare loop of {n} cubes", game.P99, floor.P99));
+            rows.Add(OfBare($"window frame p50, times a bare loop of the level's {n} boards as cubes on a cleared screen", game.P50, cubes.P50, false));
+            rows.Add(OfBare("window frame p99, times the bare loop of cubes", game.P99, cubes.P99, false));
             rows.Add(OfBudget($"window frame p50, {size} software GL, the largest shipped level ({largestName})", shipped.P50));
             rows.Add(OfBudget($"window frame p99, {size} software GL, the largest shipped level ({largestName})", shipped.P99));
+            double growth = shipped.P50 / game.P50;
+            rows.Add(new Row($"window frame p50, the largest shipped level against the minute-long level",
+                F(shipped.P50) + " / " + F(game.P50) + " ms = " + F(growth) + "×", "≤ " + F(LengthTarget) + "×", F(growth / LengthTarget), growth <= LengthTarget));
+            int slow = CountOver(largestTimes, largestFrames, 2 * shipped.P50);
+            double slowShare = 100.0 * slow / largestFrames;
+            rows.Add(new Row($"frames of the largest shipped level longer than twice its median ({F(2 * shipped.P50)} ms)",
+                slow.ToString(CultureInfo.InvariantCulture) + " of " + largestFrames.ToString(CultureInfo.InvariantCulture) + " = " + F(slowShare) + " %",
+                "≤ " + F(SlowShareTarget) + " %", F(slowShare / SlowShareTarget), slowShare <= SlowShareTarget));
+            Notes.Clear();
+            Notes.Add($"Window frame times of {largestName} ({largestFrames.ToString(CultureInfo.InvariantCulture)} frames), median {F(shipped.P50)} ms:");
+            Notes.AddRange(Histogram(largestTimes, largestFrames));
             return rows;
         }
         finally
@@ -96,12 +133,16 @@ public static class WindowBench
     }
 
     private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
-        double[] times, Camera3D[] cameras, int frameLimit) =>
-        PlayLevel(host, resources, dataDir, log, options, times, cameras, frameLimit, out _);
+        double[] times, Camera3D[] cameras, int frameLimit, BarePicture? picture) =>
+        PlayLevel(host, resources, dataDir, log, options, times, cameras, frameLimit, picture, out _);
 
-    /// <summary>Plays the level to its finish (or the frame limit) and returns how many frames were timed.</summary>
+    /// <summary>
+    /// Plays the level to its finish (or the frame limit) and returns how many frames were timed. A frame's
+    /// time runs from one presented frame to the next; the bench's own notes on a frame are taken after
+    /// the clock is read and before it starts again, so they are not counted.
+    /// </summary>
     private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
-        double[] times, Camera3D[] cameras, int frameLimit, out List<Cube> boards)
+        double[] times, Camera3D[] cameras, int frameLimit, BarePicture? picture, out List<Cube> boards)
     {
         var scene = new Scene(new SceneOptions
         {
@@ -115,6 +156,8 @@ public static class WindowBench
 
         int count = 0;
         long previous = 0;
+        meshesDrawn = 0;
+        glDraws = 0;
         bool done = false;
         var found = new List<Cube>();
         host.FramePresented = () =>
@@ -125,19 +168,22 @@ public static class WindowBench
             {
                 times[count] = Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds;
                 cameras[count] = host.SceneRenderer.LastCamera;
+                picture?.Record(scene, host.SceneRenderer.LastCamera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                meshesDrawn += host.SceneRenderer.LastDrawCount;
+                glDraws += host.SceneRenderer.LastBatchCount;
                 count++;
             }
             else if (previous == 0)
             {
                 CollectBoards(found);
             }
-            previous = now;
             var level = LevelManager.Instance?.CurLevelControl;
             if ((level != null && level.IsLevelFinish) || count >= frameLimit)
             {
                 done = true;
                 scene.RequestQuit();
             }
+            previous = Stopwatch.GetTimestamp();
         };
         using (var stop = new StopSignal()) host.Loop(scene, MaxFrames + 2, null, stop);
         host.FramePresented = null;
@@ -160,12 +206,7 @@ public static class WindowBench
         {
             var mesh = board.GetComponentInChildren<MeshRenderer>();
             var m = (mesh?.Transform ?? board.Transform).LocalToWorld;
-            // The unit cube's world bounds: each world axis spans the absolute rows of the matrix.
-            var size = new Vector3(
-                MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31),
-                MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32),
-                MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33));
-            into.Add(new Cube(DisplaySpace.MirrorPoint(m.Translation), size, tint));
+            into.Add(new Cube(DisplaySpace.MirrorPoint(m.Translation), BarePicture.Bounds(m), tint));
         }
     }
 
@@ -199,19 +240,50 @@ public static class WindowBench
         return (sorted[(int)(0.50 * (count - 1))], sorted[(int)Math.Ceiling(0.99 * (count - 1))]);
     }
 
-    private static Row OfBudget(string name, double ms)
+    private static int CountOver(double[] times, int count, double limit)
     {
-        const double target = 0.5;
-        double share = ms / BudgetMs;
-        return new Row(name + ", share of the 16.7 ms budget",
-            F(ms) + " ms = " + F(share), "≤ " + F(target), F(share / target), share <= target);
+        int n = 0;
+        for (int i = 0; i < count; i++)
+            if (times[i] > limit) n++;
+        return n;
     }
 
-    private static Row OfBare(string name, double ms, double bareMs)
+    /// <summary>Frame counts in 1 ms bins up to 12 ms, then wider ones, each with a bar scaled to the fullest bin.</summary>
+    private static IEnumerable<string> Histogram(double[] times, int count)
     {
-        const double target = 1.5;
+        double[] edges = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 16, 20, 33.3, double.PositiveInfinity];
+        var bins = new int[edges.Length - 1];
+        for (int i = 0; i < count; i++)
+        {
+            int b = 0;
+            while (times[i] >= edges[b + 1]) b++;
+            bins[b]++;
+        }
+        int first = Array.FindIndex(bins, c => c > 0), last = Array.FindLastIndex(bins, c => c > 0);
+        int most = bins.Max();
+        for (int b = first; b <= last && b >= 0; b++)
+        {
+            string range = double.IsPositiveInfinity(edges[b + 1]) ? $"≥ {edges[b]:0.#} ms" : $"{edges[b]:0.#}–{edges[b + 1]:0.#} ms";
+            int width = bins[b] == 0 ? 0 : Math.Max(1, (int)Math.Round(50.0 * bins[b] / most));
+            yield return string.Create(CultureInfo.InvariantCulture, $"  {range,-12} {bins[b],5} {new string('#', width)}");
+        }
+    }
+
+    private static Row OfBudget(string name, double ms)
+    {
+        double share = ms / BudgetMs;
+        return new Row(name + ", share of the 16.7 ms budget",
+            F(ms) + " ms = " + F(share), "≤ " + F(FrameTarget), F(share / FrameTarget), share <= FrameTarget);
+    }
+
+    /// <summary>The game's frame against a bare loop's; without a target the row is there to read, not to judge.</summary>
+    private static Row OfBare(string name, double ms, double bareMs, bool judged)
+    {
         double times = bareMs > 0 ? ms / bareMs : double.PositiveInfinity;
-        return new Row(name, F(times) + "× (bare " + F(bareMs) + " ms)", "≤ " + F(target) + "×", F(times / target), times <= target);
+        string value = F(times) + "× (bare " + F(bareMs) + " ms)";
+        return judged
+            ? new Row(name, value, "≤ " + F(BareTarget) + "×", F(times / BareTarget), times <= BareTarget)
+            : new Row(name, value, "-", "-", true);
     }
 
     private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

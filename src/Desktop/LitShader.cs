@@ -8,22 +8,34 @@ namespace Huedasher.Desktop;
 /// distance fog, with one optional extra per program (<see cref="LitFeature"/>): a rim light, glowing box
 /// edges, a soft radial fade or a pattern (<see cref="PatternShading"/>). The sea has a program of its own
 /// (<see cref="SeaShader"/>). Everything is computed in display (mirrored) space, so the light and the eye are
-/// mirrored by the caller too. Base colour arrives through raylib's colDiffuse.
+/// mirrored by the caller too. Base colour arrives with each instance (see <see cref="InstanceBuffer"/>);
+/// colDiffuse stays white.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    /// <summary>The vertex stage every surface program shares: world position, normal, and the mesh's own frame.</summary>
+    /// <summary>
+    /// The vertex stage every surface program shares: world position, normal, and the mesh's own frame. With
+    /// INSTANCED (the lit programs) each instance brings its model matrix and colour as vertex attributes
+    /// (<see cref="InstanceBuffer"/>) and mvp is the view and projection alone; without it (the sea) raylib's
+    /// per-draw matModel, matNormal and mvp apply.
+    /// </summary>
     internal const string VertexSource =
         """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in vec4 instanceColor;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragTint;
         #if defined(EDGE) || defined(PATTERN)
         out vec3 fragLocal;
         out vec3 fragScale;
@@ -33,17 +45,32 @@ public sealed class LitShader : IDisposable
         #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            #ifdef INSTANCED
+            mat4 model = instanceModel;
+            // The inverse transpose up to its scale: the cofactors, turned round when the matrix mirrors.
+            mat3 m = mat3(model);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float side = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(side * (cofactors * vertexNormal));
+            fragTint = instanceColor;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+            #else
+            mat4 model = matModel;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTint = vec4(1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            #endif
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
             #if defined(EDGE) || defined(PATTERN)
             fragLocal = vertexPosition;
-            fragScale = vec3(length(matModel[0].xyz), length(matModel[1].xyz), length(matModel[2].xyz));
+            fragScale = vec3(length(model[0].xyz), length(model[1].xyz), length(model[2].xyz));
             #endif
             #ifdef PATTERN
             fragLocalNormal = vertexNormal;
             #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -52,6 +79,7 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragTint;
         #if defined(EDGE) || defined(PATTERN)
         in vec3 fragLocal;
         in vec3 fragScale;
@@ -75,7 +103,7 @@ public sealed class LitShader : IDisposable
         """ + PatternShading.Functions + """
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
         """ + PatternShading.Apply + """
             vec3 n = normalize(fragNormal);
             vec3 toEye = normalize(viewPos - fragPosition);
@@ -125,7 +153,7 @@ public sealed class LitShader : IDisposable
 
     private readonly FrameUniforms frame;
     private readonly int emission, glossiness, unlit;
-    private readonly int rimColor, edgeColor, edgeWidth;
+    private readonly int rimColor, edgeColor, edgeWidth, viewProjection;
     private Vector3 lastEmission = new(float.NaN);
     private float lastGloss = float.NaN;
     private int lastUnlit = -1;
@@ -139,7 +167,7 @@ public sealed class LitShader : IDisposable
     public LitShader(LitFeature feature = LitFeature.None)
     {
         Feature = feature;
-        var head = "#version 330\n" + feature switch
+        var head = "#version 330\n#define INSTANCED\n" + feature switch
         {
             LitFeature.Rim => "#define RIM\n",
             LitFeature.Edge => "#define EDGE\n",
@@ -156,6 +184,11 @@ public sealed class LitShader : IDisposable
         edgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
         edgeWidth = Raylib.GetShaderLocation(Shader, "edgeWidth");
         if (feature == LitFeature.Pattern) pattern = PatternShading.Uniforms.Find(Shader);
+        viewProjection = Raylib.GetShaderLocation(Shader, "mvp");
+        if (!IsValid) return;
+        // Fixed for the program's life: the colour comes per instance and the texture from slot 0.
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "colDiffuse"), Vector4.One, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "texture0"), 0, ShaderUniformDataType.Sampler2D);
     }
 
     public Shader Shader { get; private set; }
@@ -169,6 +202,9 @@ public sealed class LitShader : IDisposable
         frame.SetFrame(Shader, displayLightDir, light, ambient, displayEye);
 
     public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd) => frame.SetFog(Shader, fog, fogRgb, fogStartEnd);
+
+    /// <summary>The camera's view and projection for the instanced draws; the program must be bound.</summary>
+    public void SetViewProjection(in Matrix4x4 viewProjection) => Rlgl.SetUniformMatrix(this.viewProjection, viewProjection);
 
     /// <summary>Per-material values; unchanged values are not sent again (boards share a few materials).</summary>
     public void SetSurface(Vector3 emissionRgb, float gloss, bool isUnlit, Vector4 edgeRgba, float edge)
@@ -191,6 +227,12 @@ public sealed class LitShader : IDisposable
     public void SetPattern(Engine.Material m)
     {
         if (Feature == LitFeature.Pattern) pattern.Set(Shader, m);
+    }
+
+    /// <summary>A pattern as <see cref="PatternShading.Uniforms.Of"/> gives it, on the program that draws patterns.</summary>
+    public void SetPattern(Vector4 kind, Vector4 rgba)
+    {
+        if (Feature == LitFeature.Pattern) pattern.Set(Shader, kind, rgba);
     }
 
     private void Send<T>(int location, T value, ref T last, ShaderUniformDataType type) where T : unmanaged, IEquatable<T>

@@ -7,10 +7,11 @@ using RlMaterial = Raylib_cs.Material;
 namespace Huedasher.Desktop;
 
 /// <summary>
-/// Draws one primitive mesh with an engine material through the lit shader program its extras need (plain,
-/// rim-lit, glowing edges, soft fade, patterned), or the sea through its own. One raylib material is pointed
-/// at the program of each draw; per draw only its colour, texture and the surface uniforms change (and only
-/// when they do).
+/// Draws primitive meshes with engine materials through the lit shader program their extras need (plain,
+/// rim-lit, glowing edges, soft fade, patterned), or the sea through its own. Lit draws are queued as
+/// instances (<see cref="MeshBatches"/>) and go to the GL one instanced call per mesh, program and surface
+/// (<see cref="InstanceBuffer"/>) when <see cref="Flush"/> runs: before anything else draws, before the
+/// light, fog or blending change, and at the end of each pass. Uniforms are sent only when they change.
 /// </summary>
 public sealed unsafe class MeshDrawer : IDisposable
 {
@@ -25,6 +26,8 @@ public sealed unsafe class MeshDrawer : IDisposable
     ];
     private readonly SeaShader sea = new();
     private readonly bool lit;
+    private readonly MeshBatches batches = new();
+    private readonly InstanceBuffer? instances;
     private RlMaterial material;
     private RlMaterial seaMaterial;
     private readonly Texture2D whiteTexture;
@@ -36,26 +39,52 @@ public sealed unsafe class MeshDrawer : IDisposable
         lit = Array.TrueForAll(programs, p => p.IsValid);
         if (!lit) log.Warning("The lit shader did not compile; drawing with raylib's default shader");
         if (!sea.IsValid) log.Warning("The sea shader did not compile; the sea is drawn flat");
+        if (lit) instances = new InstanceBuffer();
         material = Raylib.LoadMaterialDefault();
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         seaMaterial = Raylib.LoadMaterialDefault();
         if (sea.IsValid) seaMaterial.Shader = sea.Shader;
     }
 
+    /// <summary>Draws of one batch key join one batch wherever they come (opaque meshes); off, draws keep their order.</summary>
+    public bool Grouping
+    {
+        get => batches.Grouping;
+        set
+        {
+            if (value == batches.Grouping) return;
+            Flush();
+            batches.Grouping = value;
+        }
+    }
+
+    /// <summary>Instanced GL draws of the frame so far (since <see cref="SetFrame"/>).</summary>
+    public int BatchesDrawn { get; private set; }
+
     /// <summary>The frame's light and eye for every program, in display space.</summary>
     public void SetFrame(Vector3 displayLightDir, Vector3 light, Vector3 ambient, Vector3 displayEye, float seconds)
     {
+        Flush();
+        BatchesDrawn = 0;
+        instances?.BeginFrame();
         if (lit) foreach (var p in programs) p.SetFrame(displayLightDir, light, ambient, displayEye);
         if (sea.IsValid) sea.SetFrame(displayLightDir, light, ambient, displayEye, seconds);
     }
 
     public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd)
     {
+        Flush();
         if (lit) foreach (var p in programs) p.SetFog(fog, fogRgb, fogStartEnd);
         if (sea.IsValid) sea.SetFog(fog, fogRgb, fogStartEnd);
     }
 
     public bool Has(PrimitiveMesh kind) => meshes.Has(kind);
+
+    /// <summary>Pixels one world unit spans at distance 1 from the eye: the window's height over the view's height there.</summary>
+    public float PixelsPerUnit { get; set; }
+
+    /// <summary>The eye in display space, for how large a mesh shows.</summary>
+    public Vector3 DisplayEye { get; set; }
 
     /// <summary>Materials' patterns are drawn (the scene's <see cref="RenderSettings.ShowPatterns"/>); off, they draw plain.</summary>
     public bool ShowPatterns { get; set; }
@@ -63,22 +92,31 @@ public sealed unsafe class MeshDrawer : IDisposable
     /// <summary>A mesh lit with its material and an optional rim light (alpha 0 for none).</summary>
     public void Draw(PrimitiveMesh mesh, EngineMaterial m, in Matrix4x4 world, Engine.Color rim)
     {
-        SetCull(DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
-        Bind(m, m.Color, rim);
-        Raylib.DrawMesh(meshes.Get(mesh), material, DisplaySpace.ToRaylib(meshes.LocalOf(mesh), world));
+        if (!lit)
+        {
+            DrawPlain(mesh, m, m.Color, world, DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
+            return;
+        }
+        var key = KeyOf(mesh, m, rim, DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
+        Queue(key, mesh, m.Color, world);
     }
 
     /// <summary>The material's surface in another colour (particles tint each one); no material draws plain white.</summary>
     public void DrawTinted(PrimitiveMesh mesh, EngineMaterial? m, Engine.Color colour, in Matrix4x4 world)
     {
-        if (m != null) Bind(m, colour, Engine.Color.Clear);
-        else BindFlat(colour, unlit: false);
-        Raylib.DrawMesh(meshes.Get(mesh), material, DisplaySpace.ToRaylib(meshes.LocalOf(mesh), world));
+        if (!lit)
+        {
+            DrawPlain(mesh, m, colour, world, cullFace);
+            return;
+        }
+        var key = m != null ? KeyOf(mesh, m, Engine.Color.Clear, cullFace) : FlatKey(mesh, unlit: false, cullFace);
+        Queue(key, mesh, colour, world);
     }
 
     /// <summary>A water surface: rippled, glinting, and more see-through where the eye looks across it.</summary>
     public void DrawWater(EngineMaterial m, in Matrix4x4 world)
     {
+        Flush();
         SetCull(DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
         var map = seaMaterial.Maps + (int)MaterialMapIndex.Albedo;
         map->Color = DisplaySpace.ToRaylib(m.Color);
@@ -97,43 +135,105 @@ public sealed unsafe class MeshDrawer : IDisposable
             1f + 2f * width / MathF.Max(AxisLength(world.M21, world.M22, world.M23), 1e-4f),
             1f + 2f * width / MathF.Max(AxisLength(world.M31, world.M32, world.M33), 1e-4f));
         var grown = Matrix4x4.CreateScale(grow) * world;
-        SetCull(DisplaySpace.IsMirrored(world) ? CullFront : CullBack);
-        BindFlat(colour, unlit: true);
-        Raylib.DrawMesh(meshes.Get(mesh), material, DisplaySpace.ToRaylib(meshes.LocalOf(mesh), grown));
+        int face = DisplaySpace.IsMirrored(world) ? CullFront : CullBack;
+        if (!lit)
+        {
+            DrawPlain(mesh, null, colour, grown, face);
+            return;
+        }
+        Queue(FlatKey(mesh, unlit: true, face), mesh, colour, grown);
     }
 
     private static float AxisLength(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
 
-    /// <summary>Culling is left to the next draw; call before drawing with raylib's own shapes.</summary>
-    public void RestoreCull() => SetCull(CullBack);
-
-    private void Bind(EngineMaterial m, Engine.Color colour, Engine.Color rim)
+    /// <summary>Draws what is queued, then leaves culling as raylib's own shapes expect it.</summary>
+    public void RestoreCull()
     {
-        var map = material.Maps + (int)MaterialMapIndex.Albedo;
-        map->Color = DisplaySpace.ToRaylib(colour);
-        var tex = m.Texture != null ? textures.Get(m.Texture) : whiteTexture;
-        map->Texture = tex.Id != 0 ? tex : whiteTexture;
-        if (!lit) return;
+        Flush();
+        SetCull(CullBack);
+    }
+
+    /// <summary>Sends the queued batches to the GL, in order; call before anything else draws or the GL state changes.</summary>
+    public void Flush()
+    {
+        if (batches.Count == 0 || instances == null) return;
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        uint bound = 0;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var key = batches.KeyOf(b);
+            var program = programs[(int)key.Program];
+            SetCull(key.CullFront ? CullFront : CullBack);
+            if (program.Shader.Id != bound)
+            {
+                bound = program.Shader.Id;
+                Rlgl.EnableShader(bound);
+            }
+            var s = key.Surface;
+            program.SetSurface(s.Emission, s.Glossiness, s.Unlit, s.Edge, s.EdgeWidth);
+            program.SetRim(key.Rim);
+            program.SetPattern(s.Pattern, s.PatternColour);
+            program.SetViewProjection(viewProjection);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(key.Texture);
+            instances.Draw(key.Far ? meshes.FarSphere : meshes.Get(key.Mesh), batches.ItemsOf(b));
+            BatchesDrawn++;
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        batches.Clear();
+    }
+
+    private void Queue(in BatchKey key, PrimitiveMesh mesh, Engine.Color colour, in Matrix4x4 world)
+    {
+        if (batches.MustDrawBefore(key)) Flush();
+        var c = DisplaySpace.ToRaylib(colour);
+        // Bytes, as raylib's colDiffuse held them, so the picture matches its draws to the last bit.
+        var rgba = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        var model = meshes.LocalOf(mesh) * world * DisplaySpace.Mirror;
+        if (mesh == PrimitiveMesh.Sphere && ShowsSmall(model)) batches.Add(key with { Far = true }, new MeshInstance(model, rgba));
+        else batches.Add(key, new MeshInstance(model, rgba));
+    }
+
+    /// <summary>Whether a unit sphere under <paramref name="model"/> is at most <see cref="PrimitiveMeshes.FarSphereRadius"/> pixels across its radius.</summary>
+    private bool ShowsSmall(in Matrix4x4 model)
+    {
+        float axis = MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+            MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23,
+                model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
+        float radius = 0.5f * MathF.Sqrt(axis);
+        float distance = Vector3.Distance(model.Translation, DisplayEye) - radius;
+        return distance > 0f && radius * PixelsPerUnit <= PrimitiveMeshes.FarSphereRadius * distance;
+    }
+
+    private BatchKey KeyOf(PrimitiveMesh mesh, EngineMaterial m, Engine.Color rim, int face)
+    {
         var edge = m.EdgeColor;
         bool edged = edge.A > 0f && m.EdgeWidth > 0f;
         bool patterned = ShowPatterns && m.Pattern != SurfacePattern.None;
-        var program = programs[(int)(edged ? LitFeature.Edge : m.RadialFade ? LitFeature.Radial
-            : patterned ? LitFeature.Pattern : rim.A > 0f ? LitFeature.Rim : LitFeature.None)];
-        material.Shader = program.Shader;
-        program.SetSurface(DisplaySpace.Rgb(m.Emission), m.Glossiness, m.Unlit, new Vector4(edge.R, edge.G, edge.B, edge.A), edged ? m.EdgeWidth : 0f);
-        program.SetRim(new Vector4(rim.R, rim.G, rim.B, rim.A));
-        program.SetPattern(m);
+        var feature = edged ? LitFeature.Edge : m.RadialFade ? LitFeature.Radial
+            : patterned ? LitFeature.Pattern : rim.A > 0f ? LitFeature.Rim : LitFeature.None;
+        var (pattern, patternColour) = feature == LitFeature.Pattern ? PatternShading.Uniforms.Of(m) : default;
+        var surface = new SurfaceKey(DisplaySpace.Rgb(m.Emission), m.Glossiness, m.Unlit,
+            edged ? new Vector4(edge.R, edge.G, edge.B, edge.A) : Vector4.Zero, edged ? m.EdgeWidth : 0f, pattern, patternColour);
+        var tex = m.Texture != null ? textures.Get(m.Texture) : whiteTexture;
+        var rimRgba = feature == LitFeature.Rim ? new Vector4(rim.R, rim.G, rim.B, rim.A) : Vector4.Zero;
+        return new BatchKey(mesh, feature, surface, tex.Id != 0 ? tex.Id : whiteTexture.Id, rimRgba, face == CullFront);
     }
 
-    private void BindFlat(Engine.Color colour, bool unlit)
+    private BatchKey FlatKey(PrimitiveMesh mesh, bool unlit, int face) =>
+        new(mesh, LitFeature.None, new SurfaceKey(Vector3.Zero, 0.3f, unlit, Vector4.Zero, 0f, Vector4.Zero, Vector4.Zero),
+            whiteTexture.Id, Vector4.Zero, face == CullFront);
+
+    /// <summary>One draw through raylib's default shader, when the lit programs are not there.</summary>
+    private void DrawPlain(PrimitiveMesh mesh, EngineMaterial? m, Engine.Color colour, in Matrix4x4 world, int face)
     {
+        SetCull(face);
         var map = material.Maps + (int)MaterialMapIndex.Albedo;
         map->Color = DisplaySpace.ToRaylib(colour);
-        map->Texture = whiteTexture;
-        if (!lit) return;
-        var program = programs[(int)LitFeature.None];
-        material.Shader = program.Shader;
-        program.SetSurface(Vector3.Zero, 0.3f, unlit, Vector4.Zero, 0f);
+        var tex = m?.Texture != null ? textures.Get(m.Texture) : whiteTexture;
+        map->Texture = tex.Id != 0 ? tex : whiteTexture;
+        Raylib.DrawMesh(meshes.Get(mesh), material, DisplaySpace.ToRaylib(meshes.LocalOf(mesh), world));
     }
 
     private void SetCull(int face)
@@ -145,6 +245,8 @@ public sealed unsafe class MeshDrawer : IDisposable
 
     public void Dispose()
     {
+        batches.Clear();
+        instances?.Dispose();
         // The material only borrows the shader and cached textures: hand it raylib's defaults so that
         // unloading it frees just its own map array.
         var defaultShader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

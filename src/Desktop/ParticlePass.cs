@@ -103,6 +103,7 @@ public sealed class ParticlePass
                 * Matrix4x4.CreateTranslation(p.Position);
             meshes.DrawTinted(ps.Mesh, material, p.Color * tint, pose);
         }
+        meshes.Flush();
     }
 
     private void Collect(Scene scene)

@@ -71,17 +71,27 @@ internal static class PatternShading
             lastColor = new Vector4(float.NaN),
         };
 
-        public void Set(Shader shader, Engine.Material m)
+        /// <summary>The material's pattern as the two uniforms read it: kind and cell size, and the marks' colour.</summary>
+        public static (Vector4 Kind, Vector4 Colour) Of(Engine.Material m)
         {
             var size = m.PatternSize;
-            var kind = new Vector4((float)m.Pattern, size.X, size.Y, 0f);
+            var c = m.PatternColor;
+            return (new Vector4((float)m.Pattern, size.X, size.Y, 0f), new Vector4(DisplaySpace.Rgb(c), c.A));
+        }
+
+        public void Set(Shader shader, Engine.Material m)
+        {
+            var (kind, rgba) = Of(m);
+            Set(shader, kind, rgba);
+        }
+
+        public void Set(Shader shader, Vector4 kind, Vector4 rgba)
+        {
             if (!kind.Equals(lastPattern))
             {
                 Raylib.SetShaderValue(shader, pattern, kind, ShaderUniformDataType.Vec4);
                 lastPattern = kind;
             }
-            var c = m.PatternColor;
-            var rgba = new Vector4(DisplaySpace.Rgb(c), c.A);
             if (!rgba.Equals(lastColor))
             {
                 Raylib.SetShaderValue(shader, patternColor, rgba, ShaderUniformDataType.Vec4);

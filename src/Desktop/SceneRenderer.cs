@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private Texture2D particleTexture;
     private readonly List<TransparentDraw> transparent = new(64);
     private readonly List<MeshRenderer> outlined = new(32);
+    private readonly List<MeshRenderer> submerged = new(16);
     private bool warnedAsset;
 
     public SceneRenderer(TextureCache textures, Log log)
@@ -42,6 +43,9 @@ public sealed class SceneRenderer : IDisposable
     public Camera3D LastCamera { get; private set; }
 
     public int LastDrawCount { get; private set; }
+
+    /// <summary>The instanced GL draws that carried the last frame's lit meshes.</summary>
+    public int LastBatchCount => drawer.BatchesDrawn;
 
     public void Draw(Scene scene, int width, int height)
     {
@@ -65,11 +69,18 @@ public sealed class SceneRenderer : IDisposable
             DisplaySpace.MirrorPoint(pose.Eye), time);
         fog.Apply(drawer);
         drawer.ShowPatterns = settings.ShowPatterns;
+        drawer.DisplayEye = DisplaySpace.MirrorPoint(pose.Eye);
+        drawer.PixelsPerUnit = height * 0.5f / MathF.Tan(pose.FieldOfView * 0.5f * MathUtil.Deg2Rad);
 
-        var view = new ViewVolume(pose, height > 0 ? (float)width / height : 1f, cam?.NearClip ?? 0.1f, farClip);
-        int drawn = water.Draw(world, pose, view, farClip, drawer, fog, time);
+        // Opaque meshes: the depth test settles what shows, so draws of one mesh and surface share a batch.
+        drawer.Grouping = true;
+        var view = new ViewVolume(pose, height > 0 ? (float)width / height : 1f, cam?.NearClip ?? 0.1f, farClip,
+            settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity);
+        int drawn = water.DrawReflections(world, pose, view, farClip, drawer, fog, time);
         transparent.Clear();
         outlined.Clear();
+        submerged.Clear();
+        float surface = water.SurfaceHeight;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -84,10 +95,20 @@ public sealed class SceneRenderer : IDisposable
                 transparent.Add(new TransparentDraw(r, m, d));
                 continue;
             }
-            drawer.Draw(r.Mesh, m, at, r.RimColor);
             if (r.OutlineColor.A > 0f && r.OutlineWidth > 0f) outlined.Add(r);
             drawn++;
+            // What reaches below the water goes after the sheet, which hides it as it always has.
+            if (LowestPoint(at) < surface) submerged.Add(r);
+            else drawer.Draw(r.Mesh, m, at, r.RimColor);
         }
+        drawer.Flush();
+        water.DrawSheets(drawer);
+        for (int i = 0; i < submerged.Count; i++)
+        {
+            var r = submerged[i];
+            drawer.Draw(r.Mesh, r.GetMaterial() ?? Fallback, PoseOf(r, time), r.RimColor);
+        }
+        drawer.Flush();
         // Every edge line first, then every outline: where parts overlap, a part's outline covers its
         // neighbour's edge line, so the dark line runs only round the figure as a whole.
         for (int i = 0; i < outlined.Count; i++)
@@ -95,12 +116,15 @@ public sealed class SceneRenderer : IDisposable
             var r = outlined[i];
             if (r.OutlineEdgeColor.A > 0f) drawer.DrawOutline(r.Mesh, r.OutlineEdgeColor, r.OutlineWidth * OutlineEdgeScale, PoseOf(r, time));
         }
+        drawer.Flush();
         for (int i = 0; i < outlined.Count; i++)
         {
             var r = outlined[i];
             drawer.DrawOutline(r.Mesh, r.OutlineColor, r.OutlineWidth, PoseOf(r, time));
         }
 
+        // See-through meshes blend over each other: back to front, in order.
+        drawer.Grouping = false;
         transparent.Sort(TransparentDraw.FarthestFirst);
         bool additive = false;
         for (int i = 0; i < transparent.Count; i++)
@@ -109,12 +133,14 @@ public sealed class SceneRenderer : IDisposable
             if (t.Material.Additive != additive)
             {
                 additive = t.Material.Additive;
+                drawer.Flush();
                 if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                 else Raylib.EndBlendMode();
             }
             drawer.Draw(t.Renderer.Mesh, t.Material, PoseOf(t.Renderer, time), t.Renderer.RimColor);
             drawn++;
         }
+        drawer.Flush();
         if (additive) Raylib.EndBlendMode();
         drawer.RestoreCull();
 
@@ -126,6 +152,10 @@ public sealed class SceneRenderer : IDisposable
         if (overlay.A > 0f) Raylib.DrawRectangle(0, 0, width, height, DisplaySpace.ToRaylib(overlay));
         LastDrawCount = drawn;
     }
+
+    /// <summary>World height of the bottom of a primitive mesh (they all fit the unit cube) under <paramref name="world"/>.</summary>
+    private static float LowestPoint(in Matrix4x4 world) =>
+        world.M42 - 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32));
 
     /// <summary>The renderer's world matrix, turned about its own up axis by its spin for this moment of game time.</summary>
     internal static Matrix4x4 PoseOf(MeshRenderer r, float time)

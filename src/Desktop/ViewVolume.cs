@@ -4,16 +4,19 @@ namespace Huedasher.Desktop;
 
 /// <summary>
 /// What the camera can see, for skipping draws: a mesh whose bounding sphere lies wholly outside the view
-/// pyramid (or past the far clip) cannot put a pixel on screen. A level holds hundreds of pieces, most of
-/// them behind the camera or off to the side at any moment.
+/// pyramid (or past the far clip) cannot put a pixel on screen, nor can one wholly past the fog's end,
+/// which the fog paints in the colour of the horizon behind it. A level holds hundreds of pieces, most of
+/// them behind the camera, off to the side or far ahead at any moment.
 /// </summary>
 public readonly struct ViewVolume
 {
     private readonly Vector3 eye, forward, up, right;
-    private readonly float tanH, tanV, secH, secV, near, far;
+    private readonly float tanH, tanV, secH, secV, near, far, fogEnd;
 
-    public ViewVolume(in CameraPose pose, float aspect, float nearClip, float farClip)
+    /// <param name="fogEnd">Distance from the eye past which the fog hides everything; infinity without fog.</param>
+    public ViewVolume(in CameraPose pose, float aspect, float nearClip, float farClip, float fogEnd = float.PositiveInfinity)
     {
+        this.fogEnd = fogEnd;
         eye = pose.Eye;
         forward = Vector3.Normalize(pose.Forward);
         up = Vector3.Normalize(pose.Up);
@@ -37,6 +40,8 @@ public readonly struct ViewVolume
         var v = world.Translation - eye;
         float z = Vector3.Dot(v, forward);
         if (z < near - radius || z > far + radius) return false;
+        float reach = fogEnd + radius;
+        if (v.LengthSquared() > reach * reach) return false;
         if (MathF.Abs(Vector3.Dot(v, right)) > z * tanH + radius * secH) return false;
         return MathF.Abs(Vector3.Dot(v, up)) <= z * tanV + radius * secV;
     }

@@ -11,7 +11,9 @@ namespace Huedasher.Desktop;
 /// see-through sheet. The eye is above the plane, so everything the normal pass draws later (above the
 /// plane) lies in front of the sheet and everything mirrored lies behind it: no extra depth work. A sea
 /// that reaches the horizon is laid around the eye out to the far clip; the window's clear colour (the
-/// sky's horizon colour) shows through it, more so across the sea, as the sky would on real water.
+/// sky's horizon colour) shows through it, more so across the sea, as the sky would on real water. The
+/// sheets are drawn apart (<see cref="DrawSheets"/>), after the meshes wholly above the water: those lie in
+/// front of the sheet wherever they cover it, so the sea is not shaded under them at all.
 /// </summary>
 public sealed class WaterPass
 {
@@ -26,12 +28,18 @@ public sealed class WaterPass
 
     private readonly EngineMaterial sheet = new() { Name = "water_sheet", Transparent = true, Glossiness = 0.9f };
     private readonly EngineMaterial floor = new() { Name = "water_floor", Unlit = true };
+    private readonly List<(PlanarReflection Water, Matrix4x4 Plane)> sheets = new(4);
 
-    /// <summary>Draws every water plane; returns the number of mirrored meshes.</summary>
-    public int Draw(RenderWorld world, in CameraPose pose, in ViewVolume view, float farClip, MeshDrawer drawer, in FogState fog, float time)
+    /// <summary>Height of the highest water sheet of this frame; below every mesh when there is none.</summary>
+    public float SurfaceHeight { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>Draws every water plane's reflection and keeps its sheet for <see cref="DrawSheets"/>; returns the number of mirrored meshes.</summary>
+    public int DrawReflections(RenderWorld world, in CameraPose pose, in ViewVolume view, float farClip, MeshDrawer drawer, in FogState fog, float time)
     {
         int drawn = 0;
         var eye = pose.Eye;
+        sheets.Clear();
+        SurfaceHeight = float.NegativeInfinity;
         var reflections = world.Reflections;
         for (int k = 0; k < reflections.Count; k++)
         {
@@ -49,8 +57,6 @@ public sealed class WaterPass
             drawn += DrawMirrored(world, water, eye, view, drawer, time);
             fog.Apply(drawer);
 
-            sheet.Color = water.Tint.WithAlpha(1f - water.Strength * 0.85f);
-            sheet.Emission = water.Tint * new Engine.Color(0.25f, 0.25f, 0.25f);
             Matrix4x4 plane;
             if (water.ReachesHorizon)
             {
@@ -62,11 +68,38 @@ public sealed class WaterPass
             {
                 plane = Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateTranslation(water.Transform.Position);
             }
+            sheets.Add((water, plane));
+            SurfaceHeight = MathF.Max(SurfaceHeight, water.Height);
+        }
+        return drawn;
+    }
+
+    /// <summary>The see-through sheets of the planes <see cref="DrawReflections"/> drew.</summary>
+    public void DrawSheets(MeshDrawer drawer)
+    {
+        for (int k = 0; k < sheets.Count; k++)
+        {
+            var (water, plane) = sheets[k];
+            sheet.Color = SheetColour(water);
+            sheet.Emission = water.Tint * new Engine.Color(0.25f, 0.25f, 0.25f);
             drawer.DrawWater(sheet, plane);
             Rlgl.DrawRenderBatchActive();
             water.MarkRendered();
         }
-        return drawn;
+        sheets.Clear();
+    }
+
+    /// <summary>The see-through sheet's colour: the more the water reflects, the more of what lies below shows.</summary>
+    public static Engine.Color SheetColour(PlanarReflection water) => water.Tint.WithAlpha(1f - water.Strength * 0.85f);
+
+    /// <summary>Whether the water shows a mirror image of the renderer: opaque, on a reflected layer, above the water and near the eye.</summary>
+    public static bool Mirrors(PlanarReflection water, MeshRenderer r, EngineMaterial? m, Vector3 eye)
+    {
+        if ((water.ReflectLayers & (1 << r.GameObject.Layer)) == 0) return false;
+        var pos = r.Transform.Position;
+        if (pos.Y < water.Height || Vector3.DistanceSquared(pos, eye) > ReflectionRange * ReflectionRange) return false;
+        m ??= SceneRenderer.Fallback;
+        return !(m.Transparent || m.Additive || m.Color.A < 1f);
     }
 
     private static int DrawMirrored(RenderWorld world, PlanarReflection water, Vector3 eye, in ViewVolume view, MeshDrawer drawer, float time)
@@ -77,11 +110,9 @@ public sealed class WaterPass
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!drawer.Has(r.Mesh) || (water.ReflectLayers & (1 << r.GameObject.Layer)) == 0) continue;
-            var pos = r.Transform.Position;
-            if (pos.Y < water.Height || Vector3.DistanceSquared(pos, eye) > ReflectionRange * ReflectionRange) continue;
+            if (!drawer.Has(r.Mesh)) continue;
             var m = r.GetMaterial() ?? SceneRenderer.Fallback;
-            if (m.Transparent || m.Additive || m.Color.A < 1f) continue;
+            if (!Mirrors(water, r, m, eye)) continue;
             var at = SceneRenderer.PoseOf(r, time) * mirror;
             if (!view.MayShow(at)) continue;
             drawer.Draw(r.Mesh, m, at, Engine.Color.Clear);

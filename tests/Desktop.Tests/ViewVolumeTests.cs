@@ -35,4 +35,18 @@ public class ViewVolumeTests
         var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z);
         Assert.Equal(shows, view.MayShow(world));
     }
+
+    [Theory]
+    // A diamond just inside the fog's end, one past it, and a long board that starts in the fog and ends past it.
+    [InlineData(0f, 0.8f, 220f, 0.5f, 0.6f, 0.5f, true)]
+    [InlineData(0f, 0.8f, 245f, 0.5f, 0.6f, 0.5f, false)]
+    [InlineData(0f, -0.2f, 240f, 3f, 0.4f, 40f, true)]
+    // Far off to the side within the fog's end along the view, but past it from the eye.
+    [InlineData(120f, 0f, 210f, 3f, 0.4f, 8f, false)]
+    public void With_fog_a_mesh_wholly_past_its_end_is_not_drawn(float x, float y, float z, float sx, float sy, float sz, bool shows)
+    {
+        var view = new ViewVolume(Pose, 720f / 1280f, 0.1f, 500f, fogEnd: 230f);
+        var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z);
+        Assert.Equal(shows, view.MayShow(world));
+    }
 }
