@@ -153,15 +153,7 @@ public static class WindowBench
     private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
         double[] times, Camera3D[] cameras, int frameLimit, BarePicture? picture, out List<Cube> boards)
     {
-        var scene = new Scene(new SceneOptions
-        {
-            Seed = 1,
-            Log = log,
-            Resources = resources,
-            Preferences = new PreferenceStore(dataDir, log),
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-        });
-        GameScene.Build(scene, options);
+        var scene = BuildScene(resources, dataDir, log, options);
 
         int count = 0;
         long previous = 0;
@@ -209,15 +201,7 @@ public static class WindowBench
     private static double BytesPerFrame(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
         int from, int frameLimit)
     {
-        var scene = new Scene(new SceneOptions
-        {
-            Seed = 1,
-            Log = log,
-            Resources = resources,
-            Preferences = new PreferenceStore(dataDir, log),
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-        });
-        GameScene.Build(scene, options);
+        var scene = BuildScene(resources, dataDir, log, options);
         int frame = 0, counted = 0;
         long previous = 0, bytes = 0;
         bool done = false;
@@ -248,6 +232,21 @@ public static class WindowBench
         host.FixedStep = 1f / 60f;
         if (counted < 60) throw new InvalidOperationException("the window allocation run counted too few frames");
         return (double)bytes / counted;
+    }
+
+    /// <summary>The game in a fresh scene the size of the window, seeded alike for every play.</summary>
+    private static Scene BuildScene(ResourceStore resources, string dataDir, Log log, GameSceneOptions options)
+    {
+        var scene = new Scene(new SceneOptions
+        {
+            Seed = 1,
+            Log = log,
+            Resources = resources,
+            Preferences = new PreferenceStore(dataDir, log),
+            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        });
+        GameScene.Build(scene, options);
+        return scene;
     }
 
     /// <summary>Every board of the level (coloured and deadly) as the axis-aligned box it covers.</summary>
