@@ -27,6 +27,9 @@ public static class WindowBench
     private const double BareTarget = 1.5;
     private const double LengthTarget = 1.1;
     private const double SlowShareTarget = 1.0;
+    // Allocation rows count from the tenth second of the run, and in the menu after two seconds of rest.
+    private const int AllocFrom = 600;
+    private const int MenuFrom = 120;
 
     /// <summary>Lines printed under the table: the largest level's frame-time histogram.</summary>
     public static List<string> Notes { get; } = new();
@@ -72,6 +75,10 @@ public static class WindowBench
             if (largestFrames < 60) throw new InvalidOperationException("the window bench played too few frames of " + largestName);
             var shipped = Percentiles(largestTimes, largestFrames);
 
+            // Allocations last, on a host that has drawn everything above once: steady state, not first use.
+            double levelBytes = BytesPerFrame(host, resources, dataDir, log, minute, AllocFrom, MaxFrames);
+            double menuBytes = BytesPerFrame(host, resources, dataDir, log, new GameSceneOptions(), MenuFrom, MenuFrom + (quick ? 120 : 600));
+
             var bare = new double[frames];
             var dot = ParticleDot.Load();
             var font = Raylib.GetFontDefault();
@@ -96,6 +103,8 @@ public static class WindowBench
             string n = boards.Count.ToString(CultureInfo.InvariantCulture);
             rows.Add(OfBare($"window frame p50, times a bare loop of the level's {n} boards as cubes on a cleared screen", game.P50, cubes.P50, false));
             rows.Add(OfBare("window frame p99, times the bare loop of cubes", game.P99, cubes.P99, false));
+            rows.Add(Row.AtMost("bytes allocated per steady-state window frame while running, a minute-long level", levelBytes, 0, "B", "0.0"));
+            rows.Add(Row.AtMost("bytes allocated per window frame in the main menu", menuBytes, 0, "B", "0.0"));
             rows.Add(OfBudget($"window frame p50, {size} software GL, the largest shipped level ({largestName})", shipped.P50));
             rows.Add(OfBudget($"window frame p99, {size} software GL, the largest shipped level ({largestName})", shipped.P99));
             double growth = shipped.P50 / game.P50;
@@ -144,15 +153,7 @@ public static class WindowBench
     private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
         double[] times, Camera3D[] cameras, int frameLimit, BarePicture? picture, out List<Cube> boards)
     {
-        var scene = new Scene(new SceneOptions
-        {
-            Seed = 1,
-            Log = log,
-            Resources = resources,
-            Preferences = new PreferenceStore(dataDir, log),
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-        });
-        GameScene.Build(scene, options);
+        var scene = BuildScene(resources, dataDir, log, options);
 
         int count = 0;
         long previous = 0;
@@ -189,6 +190,63 @@ public static class WindowBench
         host.FramePresented = null;
         boards = found;
         return count;
+    }
+
+    /// <summary>
+    /// Bytes the window thread allocates per frame (input, the scene's frame, sound, draw and swap) from
+    /// frame <paramref name="from"/> to the level's finish or <paramref name="frameLimit"/>. The finish
+    /// frame, which books the level and opens the fade, is left out. raylib mixes the sound on a native
+    /// thread with no managed callback, so the window thread's own counter sees all the frame's work.
+    /// </summary>
+    private static double BytesPerFrame(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
+        int from, int frameLimit)
+    {
+        var scene = BuildScene(resources, dataDir, log, options);
+        int frame = 0, counted = 0;
+        long previous = 0, bytes = 0;
+        bool done = false;
+        host.FramePresented = () =>
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (done) return;
+            frame++;
+            // Steps of 0.9 to 1.1 times 1/60 s instead of the fixed step of the runs before: a real clock never
+            // repeats a frame's time, so an animated label (a pulse, a pop) takes sizes no run has shown yet.
+            host.FixedStep = (1f + 0.05f * (frame % 5 - 2)) / 60f;
+            var level = LevelManager.Instance?.CurLevelControl;
+            if ((level != null && level.IsLevelFinish) || frame >= frameLimit)
+            {
+                done = true;
+                scene.RequestQuit();
+                return;
+            }
+            if (frame > from)
+            {
+                bytes += now - previous;
+                counted++;
+            }
+            previous = GC.GetAllocatedBytesForCurrentThread();
+        };
+        using (var stop = new StopSignal()) host.Loop(scene, MaxFrames + 2, null, stop);
+        host.FramePresented = null;
+        host.FixedStep = 1f / 60f;
+        if (counted < 60) throw new InvalidOperationException("the window allocation run counted too few frames");
+        return (double)bytes / counted;
+    }
+
+    /// <summary>The game in a fresh scene the size of the window, seeded alike for every play.</summary>
+    private static Scene BuildScene(ResourceStore resources, string dataDir, Log log, GameSceneOptions options)
+    {
+        var scene = new Scene(new SceneOptions
+        {
+            Seed = 1,
+            Log = log,
+            Resources = resources,
+            Preferences = new PreferenceStore(dataDir, log),
+            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        });
+        GameScene.Build(scene, options);
+        return scene;
     }
 
     /// <summary>Every board of the level (coloured and deadly) as the axis-aligned box it covers.</summary>

@@ -104,12 +104,12 @@ public sealed unsafe class UiRenderer : IDisposable
         float top = row switch
         {
             0 => position.Y,
-            1 => position.Y + (size.Y - layout.Height) * 0.5f,
-            _ => position.Y + size.Y - layout.Height,
+            1 => position.Y + (size.Y - layout.Height(fontSize)) * 0.5f,
+            _ => position.Y + size.Y - layout.Height(fontSize),
         };
         for (int i = 0; i < layout.Lines.Length; i++)
         {
-            float w = layout.Widths[i];
+            float w = layout.Width(i, fontSize);
             float x = column switch
             {
                 0 => position.X,
@@ -117,7 +117,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 _ => position.X + size.X - w,
             };
             // Half the extra line height above each line keeps a single line centred in its box.
-            float y = top + i * layout.LineHeight + (layout.LineHeight - fontSize) * 0.5f;
+            float lineHeight = TextLayout.LineHeight(fontSize);
+            float y = top + i * lineHeight + (lineHeight - fontSize) * 0.5f;
             fixed (byte* p = layout.Lines[i])
                 Raylib.DrawTextPro(font, (sbyte*)p, pivot, pivot - new Vector2(x, y), rotation, fontSize, spacing, color);
         }
