@@ -176,7 +176,7 @@ public sealed unsafe class MeshDrawer : IDisposable
             program.SetViewProjection(viewProjection);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(key.Texture);
-            instances.Draw(key.Far ? meshes.FarSphere : meshes.Get(key.Mesh), batches.ItemsOf(b));
+            instances.Draw(key.Detail >= 0 ? meshes.Get(key.Mesh, key.Detail) : meshes.Get(key.Mesh), batches.ItemsOf(b));
             BatchesDrawn++;
         }
         Rlgl.DisableTexture();
@@ -190,20 +190,29 @@ public sealed unsafe class MeshDrawer : IDisposable
         var c = DisplaySpace.ToRaylib(colour);
         // Bytes, as raylib's colDiffuse held them, so the picture matches its draws to the last bit.
         var rgba = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        var model = meshes.LocalOf(mesh) * world * DisplaySpace.Mirror;
-        if (mesh == PrimitiveMesh.Sphere && ShowsSmall(model)) batches.Add(key with { Far = true }, new MeshInstance(model, rgba));
-        else batches.Add(key, new MeshInstance(model, rgba));
+        var placed = world * DisplaySpace.Mirror;
+        var model = meshes.LocalOf(mesh) * placed;
+        var at = new MeshInstance(model, rgba);
+        if (PrimitiveMeshes.IsRound(mesh)) batches.Add(key with { Detail = DetailOf(mesh, placed) }, at);
+        else batches.Add(key, at);
     }
 
-    /// <summary>Whether a unit sphere under <paramref name="model"/> is at most <see cref="PrimitiveMeshes.FarSphereRadius"/> pixels across its radius.</summary>
-    private bool ShowsSmall(in Matrix4x4 model)
+    /// <summary>
+    /// The detail a round mesh under <paramref name="placed"/> (its unit shape in display space) needs for
+    /// its outline to stay within half a pixel: its radius on screen, taken at its nearest point.
+    /// </summary>
+    private int DetailOf(PrimitiveMesh mesh, in Matrix4x4 placed)
     {
-        float axis = MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
-            MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23,
-                model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
-        float radius = 0.5f * MathF.Sqrt(axis);
-        float distance = Vector3.Distance(model.Translation, DisplayEye) - radius;
-        return distance > 0f && radius * PixelsPerUnit <= PrimitiveMeshes.FarSphereRadius * distance;
+        float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
+        float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
+        float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
+        // A cylinder's or cone's sides go round its own up axis; a sphere's round every axis.
+        float round = mesh == PrimitiveMesh.Sphere ? MathF.Max(x, MathF.Max(y, z)) : MathF.Max(x, z);
+        float radius = 0.5f * MathF.Sqrt(round);
+        float reach = 0.5f * MathF.Sqrt(x + y + z);
+        float distance = Vector3.Distance(placed.Translation, DisplayEye) - reach;
+        if (distance <= 0f) return PrimitiveMeshes.Details - 1;
+        return PrimitiveMeshes.DetailFor(radius * PixelsPerUnit / distance);
     }
 
     private BatchKey KeyOf(PrimitiveMesh mesh, EngineMaterial m, Engine.Color rim, int face)
