@@ -27,13 +27,22 @@ public sealed class SeaShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        // sin() to a thousandth, in a third of the software rasteriser's steps for the real one: the
+        // phase folded into [-0.5, 0.5) turns, a parabola through the wave, and one refining step.
+        float wave(float a)
+        {
+            float t = a * 0.15915494;
+            t -= floor(t + 0.5);
+            float y = 8.0 * t - 16.0 * t * abs(t);
+            return y + 0.225 * (y * abs(y) - y);
+        }
         void main()
         {
             vec3 toEye = normalize(viewPos - fragPosition);
             vec3 toLight = -normalize(lightDir);
             vec2 p = fragPosition.xz;
-            float sx = sin(p.x * 0.31 + p.y * 0.12 + time * 1.1);
-            float sz = sin(p.y * 0.27 - p.x * 0.17 + time * 0.9);
+            float sx = wave(p.x * 0.31 + p.y * 0.12 + time * 1.1);
+            float sz = wave(p.y * 0.27 - p.x * 0.17 + time * 0.9);
             vec3 n = normalize(vec3(0.09 * sx, 1.0, 0.09 * sz));
             // Powers by squaring: the software rasteriser pays dearly for pow() on every pixel of the sea.
             float f = 1.0 - max(dot(n, toEye), 0.0);
