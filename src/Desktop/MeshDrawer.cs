@@ -22,7 +22,7 @@ public sealed unsafe class MeshDrawer : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader[] programs =
     [
-        new(LitFeature.None), new(LitFeature.Rim), new(LitFeature.Edge), new(LitFeature.Radial), new(LitFeature.Pattern),
+        new(LitFeature.None), new(LitFeature.Rim), new(LitFeature.Edge), new(LitFeature.Radial), new(LitFeature.Pattern), new(LitFeature.Flat),
     ];
     private readonly SeaShader sea = new();
     private readonly bool lit;
@@ -221,7 +221,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         bool edged = edge.A > 0f && m.EdgeWidth > 0f;
         bool patterned = ShowPatterns && m.Pattern != SurfacePattern.None;
         var feature = edged ? LitFeature.Edge : m.RadialFade ? LitFeature.Radial
-            : patterned ? LitFeature.Pattern : rim.A > 0f ? LitFeature.Rim : LitFeature.None;
+            : patterned ? LitFeature.Pattern : rim.A > 0f ? LitFeature.Rim : m.Unlit ? LitFeature.Flat : LitFeature.None;
         var (pattern, patternColour) = feature == LitFeature.Pattern ? PatternShading.Uniforms.Of(m) : default;
         var surface = new SurfaceKey(DisplaySpace.Rgb(m.Emission), m.Glossiness, m.Unlit,
             edged ? new Vector4(edge.R, edge.G, edge.B, edge.A) : Vector4.Zero, edged ? m.EdgeWidth : 0f, pattern, patternColour);
@@ -231,7 +231,7 @@ public sealed unsafe class MeshDrawer : IDisposable
     }
 
     private BatchKey FlatKey(PrimitiveMesh mesh, bool unlit, int face) =>
-        new(mesh, LitFeature.None, new SurfaceKey(Vector3.Zero, 0.3f, unlit, Vector4.Zero, 0f, Vector4.Zero, Vector4.Zero),
+        new(mesh, unlit ? LitFeature.Flat : LitFeature.None, new SurfaceKey(Vector3.Zero, 0.3f, unlit, Vector4.Zero, 0f, Vector4.Zero, Vector4.Zero),
             whiteTexture.Id, Vector4.Zero, face == CullFront);
 
     /// <summary>One draw through raylib's default shader, when the lit programs are not there.</summary>
