@@ -120,7 +120,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         SetCull(DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
         var map = seaMaterial.Maps + (int)MaterialMapIndex.Albedo;
         map->Color = DisplaySpace.ToRaylib(m.Color);
-        if (sea.IsValid) sea.SetEmission(DisplaySpace.Rgb(m.Emission));
+        if (sea.IsValid) sea.SetSurface(map->Color, DisplaySpace.Rgb(m.Emission));
         Raylib.DrawMesh(meshes.Get(PrimitiveMesh.Plane), seaMaterial, DisplaySpace.ToRaylib(meshes.LocalOf(PrimitiveMesh.Plane), world));
     }
 
