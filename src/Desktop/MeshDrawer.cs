@@ -86,6 +86,12 @@ public sealed unsafe class MeshDrawer : IDisposable
     /// <summary>The eye in display space, for how large a mesh shows.</summary>
     public Vector3 DisplayEye { get; set; }
 
+    /// <summary>
+    /// Mirror images are being drawn: softened into the water's colour and seen through the sea sheet, their
+    /// round meshes may stray as far as an outline's hull does.
+    /// </summary>
+    public bool Reflecting { get; set; }
+
     /// <summary>Materials' patterns are drawn (the scene's <see cref="RenderSettings.ShowPatterns"/>); off, they draw plain.</summary>
     public bool ShowPatterns { get; set; }
 
@@ -98,7 +104,7 @@ public sealed unsafe class MeshDrawer : IDisposable
             return;
         }
         var key = KeyOf(mesh, m, rim, DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
-        Queue(key, mesh, m.Color, world);
+        Queue(key, mesh, m.Color, world, Reflecting ? PrimitiveMeshes.LooseSilhouetteError : PrimitiveMeshes.SilhouetteError);
     }
 
     /// <summary>The material's surface in another colour (particles tint each one); no material draws plain white.</summary>
@@ -141,7 +147,7 @@ public sealed unsafe class MeshDrawer : IDisposable
             DrawPlain(mesh, null, colour, grown, face);
             return;
         }
-        Queue(FlatKey(mesh, unlit: true, face), mesh, colour, grown);
+        Queue(FlatKey(mesh, unlit: true, face), mesh, colour, grown, PrimitiveMeshes.LooseSilhouetteError);
     }
 
     private static float AxisLength(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
@@ -184,7 +190,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         batches.Clear();
     }
 
-    private void Queue(in BatchKey key, PrimitiveMesh mesh, Engine.Color colour, in Matrix4x4 world)
+    private void Queue(in BatchKey key, PrimitiveMesh mesh, Engine.Color colour, in Matrix4x4 world, float error = PrimitiveMeshes.SilhouetteError)
     {
         if (batches.MustDrawBefore(key)) Flush();
         var c = DisplaySpace.ToRaylib(colour);
@@ -193,15 +199,16 @@ public sealed unsafe class MeshDrawer : IDisposable
         var placed = world * DisplaySpace.Mirror;
         var model = meshes.LocalOf(mesh) * placed;
         var at = new MeshInstance(model, rgba);
-        if (PrimitiveMeshes.IsRound(mesh)) batches.Add(key with { Detail = DetailOf(mesh, placed) }, at);
+        if (PrimitiveMeshes.IsRound(mesh)) batches.Add(key with { Detail = DetailOf(mesh, placed, error) }, at);
         else batches.Add(key, at);
     }
 
     /// <summary>
     /// The detail a round mesh under <paramref name="placed"/> (its unit shape in display space) needs for
-    /// its outline to stay within half a pixel: its radius on screen, taken at its nearest point.
+    /// its outline to stray at most <paramref name="error"/> pixels: its radius on screen, taken at its
+    /// nearest point.
     /// </summary>
-    private int DetailOf(PrimitiveMesh mesh, in Matrix4x4 placed)
+    private int DetailOf(PrimitiveMesh mesh, in Matrix4x4 placed, float error)
     {
         float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
         float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
@@ -212,7 +219,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         float reach = 0.5f * MathF.Sqrt(x + y + z);
         float distance = Vector3.Distance(placed.Translation, DisplayEye) - reach;
         if (distance <= 0f) return PrimitiveMeshes.Details - 1;
-        return PrimitiveMeshes.DetailFor(radius * PixelsPerUnit / distance);
+        return PrimitiveMeshes.DetailFor(radius * PixelsPerUnit / distance * (PrimitiveMeshes.SilhouetteError / error));
     }
 
     private BatchKey KeyOf(PrimitiveMesh mesh, EngineMaterial m, Engine.Color rim, int face)

@@ -18,6 +18,12 @@ public sealed class PrimitiveMeshes : IDisposable
     /// <summary>How far, in pixels, a coarse outline may stray inside the true one.</summary>
     public const float SilhouetteError = 0.5f;
 
+    /// <summary>
+    /// The same for an outline's hull, whose edge is a coloured line a few pixels wide, and for mirror images
+    /// under the sea sheet: a pixel.
+    /// </summary>
+    public const float LooseSilhouetteError = 1f;
+
     /// <summary>Sides round a round mesh, coarsest first; the full mesh has the last.</summary>
     private static readonly int[] Sides = [8, 12, 16, 20, 24];
 
