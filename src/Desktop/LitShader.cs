@@ -45,7 +45,13 @@ public sealed class LitShader : IDisposable
         #endif
         void main()
         {
-            #ifdef INSTANCED
+            #if defined(INSTANCED) && defined(FLAT)
+            mat4 model = instanceModel;
+            fragNormal = vertexNormal;
+            fragTint = instanceColor;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+            #elif defined(INSTANCED)
             mat4 model = instanceModel;
             // The inverse transpose up to its scale: the cofactors, turned round when the matrix mirrors.
             mat3 m = mat3(model);
@@ -105,6 +111,9 @@ public sealed class LitShader : IDisposable
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
         """ + PatternShading.Apply + """
+            #ifdef FLAT
+            vec3 rgb = base.rgb + emission;
+            #else
             vec3 n = normalize(fragNormal);
             vec3 toEye = normalize(viewPos - fragPosition);
             vec3 toLight = -normalize(lightDir);
@@ -121,6 +130,7 @@ public sealed class LitShader : IDisposable
                 float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), shininess) * glossiness : 0.0;
                 rgb = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * highlight + emission;
             }
+            #endif
             #ifdef RIM
             {
                 // Mixed in rather than added, so a dark part takes the rim's hue instead of going white.
@@ -173,6 +183,7 @@ public sealed class LitShader : IDisposable
             LitFeature.Edge => "#define EDGE\n",
             LitFeature.Radial => "#define RADIAL\n",
             LitFeature.Pattern => "#define PATTERN\n",
+            LitFeature.Flat => "#define FLAT\n",
             _ => "",
         };
         Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
@@ -261,4 +272,6 @@ public enum LitFeature
     Radial = 3,
     /// <summary>The material's stripes or dots, while the scene shows patterns.</summary>
     Pattern = 4,
+    /// <summary>Unlit: base colour and emission alone, fogged (outlines, unlit materials), without the light's cost per pixel.</summary>
+    Flat = 5,
 }

@@ -6,8 +6,8 @@ namespace Huedasher.Desktop;
 /// <summary>The values a lit program takes per draw, apart from the colour each instance brings; the pattern's are zero on plain programs.</summary>
 public readonly record struct SurfaceKey(Vector3 Emission, float Glossiness, bool Unlit, Vector4 Edge, float EdgeWidth, Vector4 Pattern, Vector4 PatternColour);
 
-/// <summary>Everything draws of one instanced batch share: mesh (a sphere's coarse stand-in when Far), program, surface, texture, rim light and the face culled.</summary>
-public readonly record struct BatchKey(PrimitiveMesh Mesh, LitFeature Program, SurfaceKey Surface, uint Texture, Vector4 Rim, bool CullFront, bool Far = false);
+/// <summary>Everything draws of one instanced batch share: mesh (a round mesh's coarser stand-in below the full Detail), program, surface, texture, rim light and the face culled.</summary>
+public readonly record struct BatchKey(PrimitiveMesh Mesh, LitFeature Program, SurfaceKey Surface, uint Texture, Vector4 Rim, bool CullFront, int Detail = -1);
 
 /// <summary>
 /// Mesh draws waiting to go to the GL as instanced batches. While <see cref="Grouping"/> (opaque meshes,

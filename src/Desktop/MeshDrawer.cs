@@ -22,7 +22,7 @@ public sealed unsafe class MeshDrawer : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly LitShader[] programs =
     [
-        new(LitFeature.None), new(LitFeature.Rim), new(LitFeature.Edge), new(LitFeature.Radial), new(LitFeature.Pattern),
+        new(LitFeature.None), new(LitFeature.Rim), new(LitFeature.Edge), new(LitFeature.Radial), new(LitFeature.Pattern), new(LitFeature.Flat),
     ];
     private readonly SeaShader sea = new();
     private readonly bool lit;
@@ -86,6 +86,12 @@ public sealed unsafe class MeshDrawer : IDisposable
     /// <summary>The eye in display space, for how large a mesh shows.</summary>
     public Vector3 DisplayEye { get; set; }
 
+    /// <summary>
+    /// Mirror images are being drawn: softened into the water's colour and seen through the sea sheet, their
+    /// round meshes may stray as far as an outline's hull does.
+    /// </summary>
+    public bool Reflecting { get; set; }
+
     /// <summary>Materials' patterns are drawn (the scene's <see cref="RenderSettings.ShowPatterns"/>); off, they draw plain.</summary>
     public bool ShowPatterns { get; set; }
 
@@ -98,7 +104,7 @@ public sealed unsafe class MeshDrawer : IDisposable
             return;
         }
         var key = KeyOf(mesh, m, rim, DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
-        Queue(key, mesh, m.Color, world);
+        Queue(key, mesh, m.Color, world, Reflecting ? PrimitiveMeshes.LooseSilhouetteError : PrimitiveMeshes.SilhouetteError);
     }
 
     /// <summary>The material's surface in another colour (particles tint each one); no material draws plain white.</summary>
@@ -120,7 +126,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         SetCull(DisplaySpace.IsMirrored(world) ? CullBack : CullFront);
         var map = seaMaterial.Maps + (int)MaterialMapIndex.Albedo;
         map->Color = DisplaySpace.ToRaylib(m.Color);
-        if (sea.IsValid) sea.SetEmission(DisplaySpace.Rgb(m.Emission));
+        if (sea.IsValid) sea.SetSurface(map->Color, DisplaySpace.Rgb(m.Emission));
         Raylib.DrawMesh(meshes.Get(PrimitiveMesh.Plane), seaMaterial, DisplaySpace.ToRaylib(meshes.LocalOf(PrimitiveMesh.Plane), world));
     }
 
@@ -141,7 +147,7 @@ public sealed unsafe class MeshDrawer : IDisposable
             DrawPlain(mesh, null, colour, grown, face);
             return;
         }
-        Queue(FlatKey(mesh, unlit: true, face), mesh, colour, grown);
+        Queue(FlatKey(mesh, unlit: true, face), mesh, colour, grown, PrimitiveMeshes.LooseSilhouetteError);
     }
 
     private static float AxisLength(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
@@ -176,7 +182,7 @@ public sealed unsafe class MeshDrawer : IDisposable
             program.SetViewProjection(viewProjection);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(key.Texture);
-            instances.Draw(key.Far ? meshes.FarSphere : meshes.Get(key.Mesh), batches.ItemsOf(b));
+            instances.Draw(key.Detail >= 0 ? meshes.Get(key.Mesh, key.Detail) : meshes.Get(key.Mesh), batches.ItemsOf(b));
             BatchesDrawn++;
         }
         Rlgl.DisableTexture();
@@ -184,26 +190,36 @@ public sealed unsafe class MeshDrawer : IDisposable
         batches.Clear();
     }
 
-    private void Queue(in BatchKey key, PrimitiveMesh mesh, Engine.Color colour, in Matrix4x4 world)
+    private void Queue(in BatchKey key, PrimitiveMesh mesh, Engine.Color colour, in Matrix4x4 world, float error = PrimitiveMeshes.SilhouetteError)
     {
         if (batches.MustDrawBefore(key)) Flush();
         var c = DisplaySpace.ToRaylib(colour);
         // Bytes, as raylib's colDiffuse held them, so the picture matches its draws to the last bit.
         var rgba = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        var model = meshes.LocalOf(mesh) * world * DisplaySpace.Mirror;
-        if (mesh == PrimitiveMesh.Sphere && ShowsSmall(model)) batches.Add(key with { Far = true }, new MeshInstance(model, rgba));
-        else batches.Add(key, new MeshInstance(model, rgba));
+        var placed = world * DisplaySpace.Mirror;
+        var model = meshes.LocalOf(mesh) * placed;
+        var at = new MeshInstance(model, rgba);
+        if (PrimitiveMeshes.IsRound(mesh)) batches.Add(key with { Detail = DetailOf(mesh, placed, error) }, at);
+        else batches.Add(key, at);
     }
 
-    /// <summary>Whether a unit sphere under <paramref name="model"/> is at most <see cref="PrimitiveMeshes.FarSphereRadius"/> pixels across its radius.</summary>
-    private bool ShowsSmall(in Matrix4x4 model)
+    /// <summary>
+    /// The detail a round mesh under <paramref name="placed"/> (its unit shape in display space) needs for
+    /// its outline to stray at most <paramref name="error"/> pixels: its radius on screen, taken at its
+    /// nearest point.
+    /// </summary>
+    private int DetailOf(PrimitiveMesh mesh, in Matrix4x4 placed, float error)
     {
-        float axis = MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
-            MathF.Max(model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23,
-                model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
-        float radius = 0.5f * MathF.Sqrt(axis);
-        float distance = Vector3.Distance(model.Translation, DisplayEye) - radius;
-        return distance > 0f && radius * PixelsPerUnit <= PrimitiveMeshes.FarSphereRadius * distance;
+        float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
+        float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
+        float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
+        // A cylinder's or cone's sides go round its own up axis; a sphere's round every axis.
+        float round = mesh == PrimitiveMesh.Sphere ? MathF.Max(x, MathF.Max(y, z)) : MathF.Max(x, z);
+        float radius = 0.5f * MathF.Sqrt(round);
+        float reach = 0.5f * MathF.Sqrt(x + y + z);
+        float distance = Vector3.Distance(placed.Translation, DisplayEye) - reach;
+        if (distance <= 0f) return PrimitiveMeshes.Details - 1;
+        return PrimitiveMeshes.DetailFor(radius * PixelsPerUnit / distance * (PrimitiveMeshes.SilhouetteError / error));
     }
 
     private BatchKey KeyOf(PrimitiveMesh mesh, EngineMaterial m, Engine.Color rim, int face)
@@ -212,7 +228,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         bool edged = edge.A > 0f && m.EdgeWidth > 0f;
         bool patterned = ShowPatterns && m.Pattern != SurfacePattern.None;
         var feature = edged ? LitFeature.Edge : m.RadialFade ? LitFeature.Radial
-            : patterned ? LitFeature.Pattern : rim.A > 0f ? LitFeature.Rim : LitFeature.None;
+            : patterned ? LitFeature.Pattern : rim.A > 0f ? LitFeature.Rim : m.Unlit ? LitFeature.Flat : LitFeature.None;
         var (pattern, patternColour) = feature == LitFeature.Pattern ? PatternShading.Uniforms.Of(m) : default;
         var surface = new SurfaceKey(DisplaySpace.Rgb(m.Emission), m.Glossiness, m.Unlit,
             edged ? new Vector4(edge.R, edge.G, edge.B, edge.A) : Vector4.Zero, edged ? m.EdgeWidth : 0f, pattern, patternColour);
@@ -222,7 +238,7 @@ public sealed unsafe class MeshDrawer : IDisposable
     }
 
     private BatchKey FlatKey(PrimitiveMesh mesh, bool unlit, int face) =>
-        new(mesh, LitFeature.None, new SurfaceKey(Vector3.Zero, 0.3f, unlit, Vector4.Zero, 0f, Vector4.Zero, Vector4.Zero),
+        new(mesh, unlit ? LitFeature.Flat : LitFeature.None, new SurfaceKey(Vector3.Zero, 0.3f, unlit, Vector4.Zero, 0f, Vector4.Zero, Vector4.Zero),
             whiteTexture.Id, Vector4.Zero, face == CullFront);
 
     /// <summary>One draw through raylib's default shader, when the lit programs are not there.</summary>

@@ -7,44 +7,103 @@ namespace Huedasher.Desktop;
 /// <summary>
 /// One GPU mesh per built-in primitive, generated and uploaded once. Raylib's generators do not all share
 /// the engine's conventions (cylinder and cone start at y = 0, there is no quad), so each mesh carries a
-/// local matrix that moves it into the engine's unit shape. The sphere comes twice: a coarse one stands in
-/// where a sphere is a few pixels across, so its outline differs by well under a pixel.
+/// local matrix that moves it into the engine's unit shape. Sphere, cylinder and cone come with coarser
+/// stand-ins for when they show small (<see cref="DetailFor"/>): Mesa's software GL sets up every triangle
+/// on the drawing thread, and a sphere 30 pixels across does not need 768 of them.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
     private const int Count = (int)PrimitiveMesh.Gem + 1;
+
+    /// <summary>How far, in pixels, a coarse outline may stray inside the true one.</summary>
+    public const float SilhouetteError = 0.5f;
+
+    /// <summary>
+    /// The same for an outline's hull, whose edge is a coloured line a few pixels wide, and for mirror images
+    /// under the sea sheet: a pixel.
+    /// </summary>
+    public const float LooseSilhouetteError = 1f;
+
+    /// <summary>Sides round a round mesh, coarsest first; the full mesh has the last.</summary>
+    private static readonly int[] Sides = [8, 12, 16, 20, 24];
+
     private readonly Mesh[] meshes = new Mesh[Count];
     private readonly Matrix4x4[] locals = new Matrix4x4[Count];
-    private Mesh farSphere;
+    // [kind][detail] for the round kinds; the last detail is the mesh in meshes[].
+    private readonly Mesh[]?[] coarse = new Mesh[Count][];
+    private static readonly float[] LargestRadius = BuildLargestRadius();
 
     public PrimitiveMeshes()
     {
         var lift = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         Set(PrimitiveMesh.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveMesh.Sphere, MeshWeld.Indexed(Raylib.GenMeshSphere(0.5f, 16, 24)), Matrix4x4.Identity);
-        Set(PrimitiveMesh.Cylinder, MeshWeld.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, 24)), lift);
+        Set(PrimitiveMesh.Sphere, Sphere(Sides[^1]), Matrix4x4.Identity);
+        Set(PrimitiveMesh.Cylinder, MeshWeld.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, Sides[^1])), lift);
         Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         // The plane faces +Y; turning it -90° about X makes it face -Z, toward a camera looking along +Z.
         Set(PrimitiveMesh.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f));
-        Set(PrimitiveMesh.Cone, MeshWeld.Indexed(Raylib.GenMeshCone(0.5f, 1f, 24)), lift);
+        Set(PrimitiveMesh.Cone, MeshWeld.Indexed(Raylib.GenMeshCone(0.5f, 1f, Sides[^1])), lift);
         Set(PrimitiveMesh.Gem, GemMesh.Build(), Matrix4x4.Identity);
-        farSphere = MeshWeld.Indexed(Raylib.GenMeshSphere(0.5f, 8, 12));
+        coarse[(int)PrimitiveMesh.Sphere] = Coarse(Sphere);
+        coarse[(int)PrimitiveMesh.Cylinder] = Coarse(s => MeshWeld.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, s)));
+        coarse[(int)PrimitiveMesh.Cone] = Coarse(s => MeshWeld.Indexed(Raylib.GenMeshCone(0.5f, 1f, s)));
     }
 
-    /// <summary>
-    /// Largest radius on screen, in pixels, at which the coarse sphere stands in: its 12 sides then stray at
-    /// most 8 × (1 − cos 15°) ≈ 0.3 px from the true circle.
-    /// </summary>
-    public const float FarSphereRadius = 8f;
+    /// <summary>Detail levels of a round mesh, the full mesh last.</summary>
+    public static int Details => Sides.Length;
 
-    /// <summary>The sphere with 8 rings of 12 sides for spheres a few pixels across.</summary>
-    public ref readonly Mesh FarSphere => ref farSphere;
+    /// <summary>Whether the kind has coarser stand-ins.</summary>
+    public static bool IsRound(PrimitiveMesh kind) =>
+        kind is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
+
+    /// <summary>
+    /// The coarsest detail whose outline strays at most <see cref="SilhouetteError"/> pixels from the true
+    /// one for a round mesh <paramref name="radiusPixels"/> across its radius: n sides inscribed in a circle
+    /// of radius r miss it by r (1 − cos(π / n)), and a sphere's rings (two thirds as many) by less.
+    /// </summary>
+    public static int DetailFor(float radiusPixels)
+    {
+        for (int d = 0; d < LargestRadius.Length - 1; d++)
+            if (radiusPixels <= LargestRadius[d]) return d;
+        return LargestRadius.Length - 1;
+    }
+
+    /// <summary>Largest radius, in pixels, at which <paramref name="detail"/> keeps the outline within the error.</summary>
+    public static float LargestRadiusOf(int detail) => LargestRadius[detail];
+
+    /// <summary>Sides round the mesh at <paramref name="detail"/>.</summary>
+    public static int SidesOf(int detail) => Sides[detail];
 
     /// <summary>False for mesh assets, which have no loader yet.</summary>
     public bool Has(PrimitiveMesh kind) => (uint)kind < Count && kind != PrimitiveMesh.Asset;
 
     public ref readonly Mesh Get(PrimitiveMesh kind) => ref meshes[(int)kind];
+
+    /// <summary>The kind's mesh at <paramref name="detail"/>; the full mesh for the last detail and for kinds without stand-ins.</summary>
+    public ref readonly Mesh Get(PrimitiveMesh kind, int detail)
+    {
+        var levels = coarse[(int)kind];
+        if (levels == null || detail >= levels.Length) return ref meshes[(int)kind];
+        return ref levels[detail];
+    }
+
     public ref readonly Matrix4x4 LocalOf(PrimitiveMesh kind) => ref locals[(int)kind];
+
+    private static Mesh Sphere(int sides) => MeshWeld.Indexed(Raylib.GenMeshSphere(0.5f, sides * 2 / 3, sides));
+
+    private static Mesh[] Coarse(Func<int, Mesh> build)
+    {
+        var levels = new Mesh[Sides.Length - 1];
+        for (int d = 0; d < levels.Length; d++) levels[d] = build(Sides[d]);
+        return levels;
+    }
+
+    private static float[] BuildLargestRadius()
+    {
+        var r = new float[Sides.Length];
+        for (int d = 0; d < r.Length; d++) r[d] = SilhouetteError / (1f - MathF.Cos(MathF.PI / Sides[d]));
+        return r;
+    }
 
     private void Set(PrimitiveMesh kind, Mesh mesh, Matrix4x4 local)
     {
@@ -54,8 +113,14 @@ public sealed class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
-        if (farSphere.VertexCount > 0) Raylib.UnloadMesh(farSphere);
-        farSphere = default;
+        for (int k = Count - 1; k >= 0; k--)
+        {
+            var levels = coarse[k];
+            if (levels == null) continue;
+            for (int d = levels.Length - 1; d >= 0; d--)
+                if (levels[d].VertexCount > 0) Raylib.UnloadMesh(levels[d]);
+            coarse[k] = null;
+        }
         for (int i = Count - 1; i >= 0; i--)
         {
             if (meshes[i].VertexCount > 0) Raylib.UnloadMesh(meshes[i]);

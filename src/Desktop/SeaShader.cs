@@ -17,23 +17,34 @@ public sealed class SeaShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        // Worked out once per draw rather than on every pixel: the lit colour of the flat sea, the sun's
+        // glint colour, the way to the sun, and the fog's start with one over its length.
+        uniform vec3 surface;
+        uniform vec3 glintColor;
+        uniform vec3 toLight;
         uniform vec3 viewPos;
-        uniform vec3 emission;
         uniform float time;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        // sin() to a thousandth, in a third of the software rasteriser's steps for the real one: the
+        // phase folded into [-0.5, 0.5) turns, a parabola through the wave, and one refining step.
+        float wave(float a)
+        {
+            float t = a * 0.15915494;
+            t -= floor(t + 0.5);
+            float y = 8.0 * t - 16.0 * t * abs(t);
+            return y + 0.225 * (y * abs(y) - y);
+        }
         void main()
         {
-            vec3 toEye = normalize(viewPos - fragPosition);
-            vec3 toLight = -normalize(lightDir);
+            vec3 v = viewPos - fragPosition;
+            float inverse = inversesqrt(dot(v, v));
+            vec3 toEye = v * inverse;
             vec2 p = fragPosition.xz;
-            float sx = sin(p.x * 0.31 + p.y * 0.12 + time * 1.1);
-            float sz = sin(p.y * 0.27 - p.x * 0.17 + time * 0.9);
+            float sx = wave(p.x * 0.31 + p.y * 0.12 + time * 1.1);
+            float sz = wave(p.y * 0.27 - p.x * 0.17 + time * 0.9);
             vec3 n = normalize(vec3(0.09 * sx, 1.0, 0.09 * sz));
             // Powers by squaring: the software rasteriser pays dearly for pow() on every pixel of the sea.
             float f = 1.0 - max(dot(n, toEye), 0.0);
@@ -42,26 +53,31 @@ public sealed class SeaShader : IDisposable
             float g = max(dot(n, normalize(toLight + toEye)), 0.0);
             g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;
             float glint = g;
-            vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * 0.6) + emission + lightColor * glint * 1.5;
+            vec3 rgb = surface + glintColor * glint;
             float alpha = mix(colDiffuse.a, 0.25, fresnel);
             if (fogOn == 1)
             {
-                float d = length(viewPos - fragPosition);
-                rgb = mix(rgb, fogColor, clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0));
+                float d = dot(v, v) * inverse;
+                rgb = mix(rgb, fogColor, clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0));
             }
             finalColor = vec4(rgb, alpha);
         }
         """;
 
-    private readonly FrameUniforms frame;
-    private readonly int emission, time;
+    private readonly int surface, glintColor, toLight, viewPos, time, fogOn, fogColor, fogRange;
+    private Vector3 light, ambient;
 
     public SeaShader()
     {
         Shader = Raylib.LoadShaderFromMemory("#version 330\n" + LitShader.VertexSource, FragmentSource);
-        frame = new FrameUniforms(Shader);
-        emission = Raylib.GetShaderLocation(Shader, "emission");
+        surface = Raylib.GetShaderLocation(Shader, "surface");
+        glintColor = Raylib.GetShaderLocation(Shader, "glintColor");
+        toLight = Raylib.GetShaderLocation(Shader, "toLight");
+        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         time = Raylib.GetShaderLocation(Shader, "time");
+        fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
     }
 
     public Shader Shader { get; private set; }
@@ -70,13 +86,28 @@ public sealed class SeaShader : IDisposable
 
     public void SetFrame(Vector3 displayLightDir, Vector3 light, Vector3 ambient, Vector3 displayEye, float seconds)
     {
-        frame.SetFrame(Shader, displayLightDir, light, ambient, displayEye);
+        this.light = light;
+        this.ambient = ambient;
+        Raylib.SetShaderValue(Shader, toLight, -Vector3.Normalize(displayLightDir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, glintColor, light * 1.5f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, viewPos, displayEye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, time, seconds, ShaderUniformDataType.Float);
     }
 
-    public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd) => frame.SetFog(Shader, fog, fogRgb, fogStartEnd);
+    public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd)
+    {
+        Raylib.SetShaderValue(Shader, fogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
+        var range = new Vector2(fogStartEnd.X, 1f / MathF.Max(fogStartEnd.Y - fogStartEnd.X, 0.001f));
+        Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
+    }
 
-    public void SetEmission(Vector3 rgb) => Raylib.SetShaderValue(Shader, emission, rgb, ShaderUniformDataType.Vec3);
+    /// <summary>The sheet's colour (as the material's bytes give it) and glow, lit by the frame's light and ambient.</summary>
+    public void SetSurface(Raylib_cs.Color colour, Vector3 emission)
+    {
+        var rgb = new Vector3(colour.R, colour.G, colour.B) / 255f;
+        Raylib.SetShaderValue(Shader, surface, rgb * (ambient + light * 0.6f) + emission, ShaderUniformDataType.Vec3);
+    }
 
     public void Dispose()
     {

@@ -54,7 +54,9 @@ public sealed class WaterPass
                 drawer.Draw(PrimitiveMesh.Plane, floor, Matrix4x4.CreateScale(size.X * 4f, 1f, size.Z * 4f) * Matrix4x4.CreateTranslation(floorAt), Engine.Color.Clear);
             }
             drawer.SetFog(true, DisplaySpace.Rgb(water.Tint), MirrorFog);
+            drawer.Reflecting = true;
             drawn += DrawMirrored(world, water, eye, view, drawer, time);
+            drawer.Reflecting = false;
             fog.Apply(drawer);
 
             Matrix4x4 plane;
