@@ -43,7 +43,6 @@ public sealed class SeaShader : IDisposable
         uniform vec3 surface;
         uniform vec3 glintColor;
         uniform vec3 toLight;
-        uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -72,16 +71,14 @@ public sealed class SeaShader : IDisposable
             float glint = g;
             vec3 rgb = surface + glintColor * glint;
             float alpha = mix(colDiffuse.a, 0.25, fresnel);
-            if (fogOn == 1)
-            {
-                float d = dot(v, v) * inverse;
-                rgb = mix(rgb, fogColor, clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0));
-            }
+            // No branch: without fog the range's scale is 0, which leaves the colour as it is.
+            float d = dot(v, v) * inverse;
+            rgb = mix(rgb, fogColor, clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0));
             finalColor = vec4(rgb, alpha);
         }
         """;
 
-    private readonly int surface, glintColor, toLight, viewPos, time, fogOn, fogColor, fogRange;
+    private readonly int surface, glintColor, toLight, viewPos, time, fogColor, fogRange;
     private Vector3 light, ambient;
 
     public SeaShader()
@@ -92,7 +89,6 @@ public sealed class SeaShader : IDisposable
         toLight = Raylib.GetShaderLocation(Shader, "toLight");
         viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         time = Raylib.GetShaderLocation(Shader, "time");
-        fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
     }
@@ -113,9 +109,8 @@ public sealed class SeaShader : IDisposable
 
     public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd)
     {
-        Raylib.SetShaderValue(Shader, fogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
-        var range = new Vector2(fogStartEnd.X, 1f / MathF.Max(fogStartEnd.Y - fogStartEnd.X, 0.001f));
+        var range = fog ? new Vector2(fogStartEnd.X, 1f / MathF.Max(fogStartEnd.Y - fogStartEnd.X, 0.001f)) : Vector2.Zero;
         Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
     }
 
