@@ -10,41 +10,57 @@ namespace Huedasher.Desktop;
 /// </summary>
 public sealed class SeaShader : IDisposable
 {
+    // Everything on the sheet that is linear in the surface point is worked out at its corners and
+    // interpolated, exactly, since the sheet is flat: the way to the eye and both swells' phases in turns.
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 viewPos;
+        uniform float time;
+        out vec3 fragView;
+        out vec2 fragPhase;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragView = viewPos - world;
+            vec2 p = world.xz;
+            fragPhase = vec2(p.x * 0.31 + p.y * 0.12 + time * 1.1, p.y * 0.27 - p.x * 0.17 + time * 0.9) * 0.15915494;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentSource =
         """
         #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 fragView;
+        in vec2 fragPhase;
         uniform vec4 colDiffuse;
         // Worked out once per draw rather than on every pixel: the lit colour of the flat sea, the sun's
         // glint colour, the way to the sun, and the fog's start with one over its length.
         uniform vec3 surface;
         uniform vec3 glintColor;
         uniform vec3 toLight;
-        uniform vec3 viewPos;
-        uniform float time;
-        uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         // sin() to a thousandth, in a third of the software rasteriser's steps for the real one: the
-        // phase folded into [-0.5, 0.5) turns, a parabola through the wave, and one refining step.
-        float wave(float a)
+        // phase, in turns, folded into [-0.5, 0.5), a parabola through the wave, and one refining step.
+        float wave(float t)
         {
-            float t = a * 0.15915494;
             t -= floor(t + 0.5);
             float y = 8.0 * t - 16.0 * t * abs(t);
             return y + 0.225 * (y * abs(y) - y);
         }
         void main()
         {
-            vec3 v = viewPos - fragPosition;
+            vec3 v = fragView;
             float inverse = inversesqrt(dot(v, v));
             vec3 toEye = v * inverse;
-            vec2 p = fragPosition.xz;
-            float sx = wave(p.x * 0.31 + p.y * 0.12 + time * 1.1);
-            float sz = wave(p.y * 0.27 - p.x * 0.17 + time * 0.9);
+            float sx = wave(fragPhase.x);
+            float sz = wave(fragPhase.y);
             vec3 n = normalize(vec3(0.09 * sx, 1.0, 0.09 * sz));
             // Powers by squaring: the software rasteriser pays dearly for pow() on every pixel of the sea.
             float f = 1.0 - max(dot(n, toEye), 0.0);
@@ -55,27 +71,24 @@ public sealed class SeaShader : IDisposable
             float glint = g;
             vec3 rgb = surface + glintColor * glint;
             float alpha = mix(colDiffuse.a, 0.25, fresnel);
-            if (fogOn == 1)
-            {
-                float d = dot(v, v) * inverse;
-                rgb = mix(rgb, fogColor, clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0));
-            }
+            // No branch: without fog the range's scale is 0, which leaves the colour as it is.
+            float d = dot(v, v) * inverse;
+            rgb = mix(rgb, fogColor, clamp((d - fogRange.x) * fogRange.y, 0.0, 1.0));
             finalColor = vec4(rgb, alpha);
         }
         """;
 
-    private readonly int surface, glintColor, toLight, viewPos, time, fogOn, fogColor, fogRange;
+    private readonly int surface, glintColor, toLight, viewPos, time, fogColor, fogRange;
     private Vector3 light, ambient;
 
     public SeaShader()
     {
-        Shader = Raylib.LoadShaderFromMemory("#version 330\n" + LitShader.VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         surface = Raylib.GetShaderLocation(Shader, "surface");
         glintColor = Raylib.GetShaderLocation(Shader, "glintColor");
         toLight = Raylib.GetShaderLocation(Shader, "toLight");
         viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         time = Raylib.GetShaderLocation(Shader, "time");
-        fogOn = Raylib.GetShaderLocation(Shader, "fogOn");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
     }
@@ -96,9 +109,8 @@ public sealed class SeaShader : IDisposable
 
     public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd)
     {
-        Raylib.SetShaderValue(Shader, fogOn, fog ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
-        var range = new Vector2(fogStartEnd.X, 1f / MathF.Max(fogStartEnd.Y - fogStartEnd.X, 0.001f));
+        var range = fog ? new Vector2(fogStartEnd.X, 1f / MathF.Max(fogStartEnd.Y - fogStartEnd.X, 0.001f)) : Vector2.Zero;
         Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
     }
 
