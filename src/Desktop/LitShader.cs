@@ -234,12 +234,6 @@ public sealed class LitShader : IDisposable
         if (Feature == LitFeature.Rim) Send(rimColor, rgba, ref lastRim, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>The material's pattern, on the program that draws patterns.</summary>
-    public void SetPattern(Engine.Material m)
-    {
-        if (Feature == LitFeature.Pattern) pattern.Set(Shader, m);
-    }
-
     /// <summary>A pattern as <see cref="PatternShading.Uniforms.Of"/> gives it, on the program that draws patterns.</summary>
     public void SetPattern(Vector4 kind, Vector4 rgba)
     {

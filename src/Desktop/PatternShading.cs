@@ -79,12 +79,6 @@ internal static class PatternShading
             return (new Vector4((float)m.Pattern, size.X, size.Y, 0f), new Vector4(DisplaySpace.Rgb(c), c.A));
         }
 
-        public void Set(Shader shader, Engine.Material m)
-        {
-            var (kind, rgba) = Of(m);
-            Set(shader, kind, rgba);
-        }
-
         public void Set(Shader shader, Vector4 kind, Vector4 rgba)
         {
             if (!kind.Equals(lastPattern))
