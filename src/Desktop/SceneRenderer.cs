@@ -27,7 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private Texture2D particleTexture;
     private readonly List<TransparentDraw> transparent = new(64);
     private readonly List<MeshRenderer> outlined = new(32);
-    private readonly List<MeshRenderer> submerged = new(16);
+    private readonly List<PlacedDraw> submerged = new(16);
     private bool warnedAsset;
 
     public SceneRenderer(TextureCache textures, Log log)
@@ -98,15 +98,15 @@ public sealed class SceneRenderer : IDisposable
             if (r.OutlineColor.A > 0f && r.OutlineWidth > 0f) outlined.Add(r);
             drawn++;
             // What reaches below the water goes after the sheet, which hides it as it always has.
-            if (LowestPoint(at) < surface) submerged.Add(r);
+            if (LowestPoint(at) < surface) submerged.Add(new PlacedDraw(r, m, at));
             else drawer.Draw(r.Mesh, m, at, r.RimColor);
         }
         drawer.Flush();
         water.DrawSheets(drawer);
         for (int i = 0; i < submerged.Count; i++)
         {
-            var r = submerged[i];
-            drawer.Draw(r.Mesh, r.GetMaterial() ?? Fallback, PoseOf(r, time), r.RimColor);
+            var d = submerged[i];
+            drawer.Draw(d.Renderer.Mesh, d.Material, d.World, d.Renderer.RimColor);
         }
         drawer.Flush();
         // Every edge line first, then every outline: where parts overlap, a part's outline covers its
@@ -200,6 +200,9 @@ public sealed class SceneRenderer : IDisposable
         particleTexture = default;
         drawer.Dispose();
     }
+
+    /// <summary>An opaque draw held back until after the sea sheet, with the pose and material already worked out.</summary>
+    private readonly record struct PlacedDraw(MeshRenderer Renderer, EngineMaterial Material, Matrix4x4 World);
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, EngineMaterial Material, float DistanceSquared)
     {
