@@ -14,24 +14,18 @@ namespace Huedasher.Desktop;
 public sealed class LitShader : IDisposable
 {
     /// <summary>
-    /// The vertex stage every surface program shares: world position, normal, and the mesh's own frame. With
-    /// INSTANCED (the lit programs) each instance brings its model matrix and colour as vertex attributes
-    /// (<see cref="InstanceBuffer"/>) and mvp is the view and projection alone; without it (the sea) raylib's
-    /// per-draw matModel, matNormal and mvp apply.
+    /// The vertex stage every surface program shares: world position, normal, and the mesh's own frame. Each
+    /// instance brings its model matrix and colour as vertex attributes (<see cref="InstanceBuffer"/>), and
+    /// mvp is the view and projection alone.
     /// </summary>
-    internal const string VertexSource =
+    private const string VertexSource =
         """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         uniform mat4 mvp;
-        #ifdef INSTANCED
         layout(location = 8) in mat4 instanceModel;
         layout(location = 12) in vec4 instanceColor;
-        #else
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        #endif
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -45,29 +39,19 @@ public sealed class LitShader : IDisposable
         #endif
         void main()
         {
-            #if defined(INSTANCED) && defined(FLAT)
             mat4 model = instanceModel;
+            #ifdef FLAT
             fragNormal = vertexNormal;
-            fragTint = instanceColor;
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * world;
-            #elif defined(INSTANCED)
-            mat4 model = instanceModel;
+            #else
             // The inverse transpose up to its scale: the cofactors, turned round when the matrix mirrors.
             mat3 m = mat3(model);
             mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float side = dot(m[0], cofactors[0]) < 0.0 ? -1.0 : 1.0;
             fragNormal = normalize(side * (cofactors * vertexNormal));
+            #endif
             fragTint = instanceColor;
             vec4 world = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * world;
-            #else
-            mat4 model = matModel;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTint = vec4(1.0);
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            #endif
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             #if defined(EDGE) || defined(PATTERN)
@@ -177,7 +161,7 @@ public sealed class LitShader : IDisposable
     public LitShader(LitFeature feature = LitFeature.None)
     {
         Feature = feature;
-        var head = "#version 330\n#define INSTANCED\n" + feature switch
+        var head = "#version 330\n" + feature switch
         {
             LitFeature.Rim => "#define RIM\n",
             LitFeature.Edge => "#define EDGE\n",
