@@ -109,18 +109,12 @@ public sealed class SceneRenderer : IDisposable
             drawer.Draw(d.Renderer.Mesh, d.Material, d.World, d.Renderer.RimColor);
         }
         drawer.Flush();
-        // Every edge line first, then every outline: where parts overlap, a part's outline covers its
-        // neighbour's edge line, so the dark line runs only round the figure as a whole.
         for (int i = 0; i < outlined.Count; i++)
         {
             var r = outlined[i];
-            if (r.OutlineEdgeColor.A > 0f) drawer.DrawOutline(r.Mesh, r.OutlineEdgeColor, r.OutlineWidth * OutlineEdgeScale, PoseOf(r, time));
-        }
-        drawer.Flush();
-        for (int i = 0; i < outlined.Count; i++)
-        {
-            var r = outlined[i];
-            drawer.DrawOutline(r.Mesh, r.OutlineColor, r.OutlineWidth, PoseOf(r, time));
+            var at = PoseOf(r, time);
+            if (r.OutlineEdgeColor.A > 0f) drawer.DrawOutline(r.Mesh, r.OutlineEdgeColor, r.OutlineWidth * OutlineEdgeScale, at);
+            drawer.DrawOutline(r.Mesh, r.OutlineColor, r.OutlineWidth, at);
         }
 
         // See-through meshes blend over each other: back to front, in order.
