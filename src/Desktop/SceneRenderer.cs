@@ -76,7 +76,8 @@ public sealed class SceneRenderer : IDisposable
         drawer.Grouping = true;
         var view = new ViewVolume(pose, height > 0 ? (float)width / height : 1f, cam?.NearClip ?? 0.1f, farClip,
             settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity);
-        int drawn = water.DrawReflections(world, pose, view, farClip, drawer, fog, time);
+        water.FindSheets(world, pose.Eye, farClip);
+        int drawn = 0;
         transparent.Clear();
         outlined.Clear();
         submerged.Clear();
@@ -102,6 +103,7 @@ public sealed class SceneRenderer : IDisposable
             else drawer.Draw(r.Mesh, m, at, r.RimColor);
         }
         drawer.Flush();
+        drawn += water.DrawReflections(world, pose, view, drawer, fog, time);
         water.DrawSheets(drawer);
         for (int i = 0; i < submerged.Count; i++)
         {
