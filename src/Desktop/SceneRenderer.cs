@@ -6,10 +6,10 @@ using EngineMaterial = Huedasher.Engine.Material;
 namespace Huedasher.Desktop;
 
 /// <summary>
-/// Draws a scene's <see cref="RenderWorld"/>: the sky, the water, opaque meshes, the outlines some of them
-/// carry, transparent and additive meshes back to front, then the world's particles (those under a canvas
-/// belong to the UI pass), and last the camera's overlay colour over the whole 3D view. Meshes the camera
-/// cannot see are not drawn at all.
+/// Draws a scene's <see cref="RenderWorld"/>: the sky, opaque meshes, their mirror images in the water and
+/// the water over them, the outlines some meshes carry, transparent and additive meshes back to front, then
+/// the world's particles (those under a canvas belong to the UI pass), and last the camera's overlay colour
+/// over the whole 3D view. Meshes the camera cannot see are not drawn at all.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -111,6 +111,8 @@ public sealed class SceneRenderer : IDisposable
             drawer.Draw(d.Renderer.Mesh, d.Material, d.World, d.Renderer.RimColor);
         }
         drawer.Flush();
+        // The depth test settles which hull shows where hulls meet, whatever their order, so a part's dark
+        // edge and colour line go in one pass and the hulls of one mesh share a draw.
         for (int i = 0; i < outlined.Count; i++)
         {
             var r = outlined[i];
