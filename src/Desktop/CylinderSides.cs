@@ -24,7 +24,8 @@ public static class CylinderSides
         var rings = RingHeights(p, n);
         if (rings.Count < 4) return source;
         float second = rings[1], third = rings[2], beforeLast = rings[^2];
-        if (!InnerRingsAlike(source, rings)) return source;
+        var onRing = CornersOnRings(source, rings);
+        if (!InnerRingsAlike(source, rings, onRing)) return source;
 
         var positions = new List<Vector3>(p.Length);
         var normals = new List<Vector3>(p.Length);
@@ -46,7 +47,7 @@ public static class CylinderSides
             if (!Near(low, second)) continue;
             for (int c = i; c < i + 3; c++)
             {
-                int from = Near(p[c].Y, third) ? Above(source, c, beforeLast) : c;
+                int from = Near(p[c].Y, third) ? Above(source, c, onRing[^2]) : c;
                 if (from < 0) return source;
                 positions.Add(p[from]);
                 normals.Add(n[from]);
@@ -57,7 +58,7 @@ public static class CylinderSides
     }
 
     /// <summary>Whether every inner ring's corner has the normal and texture column of the one on the second ring below it, and its texture row follows its height.</summary>
-    private static bool InnerRingsAlike(in TriangleList source, List<float> rings)
+    private static bool InnerRingsAlike(in TriangleList source, List<float> rings, List<int>[] onRing)
     {
         var p = source.Positions;
         var n = source.Normals;
@@ -65,11 +66,11 @@ public static class CylinderSides
         for (int c = 0; c < p.Length; c++)
         {
             if (!IsSide(n, c, 1) || Near(p[c].Y, rings[0]) || Near(p[c].Y, rings[^1]) || Near(p[c].Y, rings[1])) continue;
-            int below = Above(source, c, rings[1]);
+            int below = Above(source, c, onRing[1]);
             if (below < 0) return false;
             if (t.Length == 0) continue;
             // The texture row runs linearly up the side, so the stretched band interpolates it as the rings did.
-            int top = Above(source, c, rings[^2]);
+            int top = Above(source, c, onRing[^2]);
             if (top < 0) return false;
             float along = (p[c].Y - p[below].Y) / (p[top].Y - p[below].Y);
             if (!Near(t[c].X, t[below].X + (t[top].X - t[below].X) * along)) return false;
@@ -93,15 +94,33 @@ public static class CylinderSides
         return heights;
     }
 
-    /// <summary>The corner straight above or below <paramref name="corner"/> at <paramref name="height"/>: same place round the side, same normal, same texture column.</summary>
-    private static int Above(in TriangleList source, int corner, float height)
+    /// <summary>The side's corners on each ring, lowest ring first.</summary>
+    private static List<int>[] CornersOnRings(in TriangleList source, List<float> rings)
+    {
+        var p = source.Positions;
+        var onRing = new List<int>[rings.Count];
+        for (int k = 0; k < onRing.Length; k++) onRing[k] = new List<int>();
+        for (int c = 0; c < p.Length; c++)
+        {
+            if (!IsSide(source.Normals, c, 1)) continue;
+            for (int k = 0; k < rings.Count; k++)
+            {
+                if (!Near(p[c].Y, rings[k])) continue;
+                onRing[k].Add(c);
+                break;
+            }
+        }
+        return onRing;
+    }
+
+    /// <summary>The corner of <paramref name="ring"/> straight above or below <paramref name="corner"/>: same place round the side, same normal, same texture column.</summary>
+    private static int Above(in TriangleList source, int corner, List<int> ring)
     {
         var p = source.Positions;
         var n = source.Normals;
         var t = source.Uvs;
-        for (int k = 0; k < p.Length; k++)
+        foreach (int k in ring)
         {
-            if (!Near(p[k].Y, height) || !IsSide(n, k, 1)) continue;
             if (!Near(p[k].X, p[corner].X) || !Near(p[k].Z, p[corner].Z)) continue;
             if (Vector3.DistanceSquared(n[k], n[corner]) > Tolerance * Tolerance) continue;
             if (t.Length > 0 && !Near(t[k].Y, t[corner].Y)) continue;
