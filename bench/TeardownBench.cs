@@ -22,8 +22,8 @@ public static class TeardownBench
         Directory.CreateDirectory(dir);
         try
         {
-            double small = PerTenThousand(dir, Small, quick ? 5 : 15, warm: true);
-            double large = PerTenThousand(dir, Large, quick ? 2 : 5, warm: false);
+            double small = PerTenThousand(dir, Small, quick ? 5 : 25, warm: true);
+            double large = PerTenThousand(dir, Large, quick ? 2 : 9, warm: false);
             yield return Informational($"rebuild a level of {Small / 1000}k boards, per 10k boards, median", small);
             yield return Informational($"rebuild a level of {Large / 1000}k boards, per 10k boards, median", large);
             yield return Row.AtMost($"rebuild time per board, {Large / 1000}k boards against {Small / 1000}k", large / small, 1.5, "×", "0.00");

@@ -14,8 +14,9 @@ namespace Huedasher.Bench;
 /// The same window then draws the picture of each of those frames again with bare raylib calls (boxes,
 /// their mirror image, the sky gradient, the sea sheet, billboards and glyphs, see <see cref="BarePicture"/>),
 /// and the level's boards alone as cubes on a cleared screen, through the cameras the game used: the
-/// floor this machine's GL sets for that picture. Last, the bot plays the largest shipped level in the
-/// same window, to its finish, for the frame cost of a level with everything in it.
+/// floor this machine's GL sets for that picture. Then the bot plays the largest shipped level in the
+/// same window, to its finish, for the frame cost of a level with everything in it. That is one round;
+/// the rows are the medians of three.
 /// </summary>
 public static class WindowBench
 {
@@ -30,6 +31,8 @@ public static class WindowBench
     // Allocation rows count from the tenth second of the run, and in the menu after two seconds of rest.
     private const int AllocFrom = 600;
     private const int MenuFrom = 120;
+    // Paired rounds of the frame rows (one with --quick).
+    private const int Rounds = 3;
 
     /// <summary>Lines printed under the table: the largest level's frame-time histogram.</summary>
     public static List<string> Notes { get; } = new();
@@ -56,68 +59,97 @@ public static class WindowBench
 
             var times = new double[MaxFrames];
             var cameras = new Camera3D[MaxFrames];
+            var bare = new double[MaxFrames];
+            var largestTimes = new double[MaxFrames];
             var minute = new GameSceneOptions { LevelFile = RunBench.FixturePath, StartRunImmediately = true };
-            // A first run of the whole level warms the JIT, the pools and the GL driver; the second is measured.
-            PlayLevel(host, resources, dataDir, log, minute, times, cameras, quick ? 300 : MaxFrames, null);
-            var picture = new BarePicture();
-            int frames = PlayLevel(host, resources, dataDir, log, minute, times, cameras, MaxFrames, picture, out var boards);
-            if (frames < 60) throw new InvalidOperationException("the window bench played too few frames");
-            var game = Percentiles(times, frames);
-            double meshesPerFrame = (double)meshesDrawn / frames, drawsPerFrame = (double)glDraws / frames;
-
             // The largest shipped level, with everything a level shows (turns, boosts, deadly boards,
             // decorations, the sea, the finish gate): the bot plays it, as its taps are needed to get through.
             var (largestName, largestFile) = LargestShippedLevel();
             var largest = new GameSceneOptions { LevelFile = largestFile, Autoplay = true };
-            var largestTimes = new double[MaxFrames];
-            PlayLevel(host, resources, dataDir, log, largest, largestTimes, cameras, quick ? 300 : MaxFrames, null);
-            int largestFrames = PlayLevel(host, resources, dataDir, log, largest, largestTimes, new Camera3D[MaxFrames], MaxFrames, null);
-            if (largestFrames < 60) throw new InvalidOperationException("the window bench played too few frames of " + largestName);
-            var shipped = Percentiles(largestTimes, largestFrames);
+            // A first run of each level warms the JIT, the pools and the GL driver; the rounds after it are measured.
+            PlayLevel(host, resources, dataDir, log, minute, times, cameras, quick ? 300 : MaxFrames, null);
+            PlayLevel(host, resources, dataDir, log, largest, largestTimes, new Camera3D[MaxFrames], quick ? 300 : MaxFrames, null);
+            var dot = ParticleDot.Load();
+            var font = Raylib.GetFontDefault();
+
+            // Each round plays the minute-long level, then draws its bare picture and its cubes, then plays the
+            // largest level, so the numbers a ratio compares are taken seconds apart; a machine shared with
+            // other work drifts by more than that between the start and the end of a run. Each row is the
+            // median of its rounds, and a ratio is taken within its round before the median.
+            int roundCount = quick ? 1 : Rounds;
+            var rounds = new List<Round>(roundCount);
+            BarePicture? picture = null;
+            List<Cube> boards = new();
+            for (int r = 0; r < roundCount; r++)
+            {
+                picture = new BarePicture();
+                int frames = PlayLevel(host, resources, dataDir, log, minute, times, cameras, MaxFrames, picture, out boards);
+                if (frames < 60) throw new InvalidOperationException("the window bench played too few frames");
+                var game = Percentiles(times, frames);
+                double meshesPerFrame = (double)meshesDrawn / frames, drawsPerFrame = (double)glDraws / frames;
+
+                if (r == 0) picture.Draw(font, dot, bare, Math.Min(frames, quick ? 120 : 300));
+                picture.Draw(font, dot, bare, frames);
+                var floor = Percentiles(bare, frames);
+                if (r == 0) BareLoop(boards, cameras, bare, Math.Min(frames, quick ? 120 : 300));
+                BareLoop(boards, cameras, bare, frames);
+                var cubes = Percentiles(bare, frames);
+
+                int largestFrames = PlayLevel(host, resources, dataDir, log, largest, largestTimes, new Camera3D[MaxFrames], MaxFrames, null);
+                if (largestFrames < 60) throw new InvalidOperationException("the window bench played too few frames of " + largestName);
+                var shipped = Percentiles(largestTimes, largestFrames);
+                int slow = CountOver(largestTimes, largestFrames, 2 * shipped.P50);
+                rounds.Add(new Round(game, floor, cubes, shipped, meshesPerFrame, drawsPerFrame, slow, largestFrames));
+                if (r == roundCount / 2)
+                {
+                    Notes.Clear();
+                    Notes.Add($"Window frame times of {largestName} ({largestFrames.ToString(CultureInfo.InvariantCulture)} frames, round {(r + 1).ToString(CultureInfo.InvariantCulture)} of {roundCount.ToString(CultureInfo.InvariantCulture)}), median {F(shipped.P50)} ms:");
+                    Notes.AddRange(Histogram(largestTimes, largestFrames));
+                }
+            }
+            Raylib.UnloadTexture(dot);
 
             // Allocations last, on a host that has drawn everything above once: steady state, not first use.
             double levelBytes = BytesPerFrame(host, resources, dataDir, log, minute, AllocFrom, MaxFrames);
             double menuBytes = BytesPerFrame(host, resources, dataDir, log, new GameSceneOptions(), MenuFrom, MenuFrom + (quick ? 120 : 600));
 
-            var bare = new double[frames];
-            var dot = ParticleDot.Load();
-            var font = Raylib.GetFontDefault();
-            picture.Draw(font, dot, bare, Math.Min(frames, quick ? 120 : 300));
-            picture.Draw(font, dot, bare, frames);
-            Raylib.UnloadTexture(dot);
-            var floor = Percentiles(bare, frames);
-
-            BareLoop(boards, cameras, bare, Math.Min(frames, quick ? 120 : 300));
-            BareLoop(boards, cameras, bare, frames);
-            var cubes = Percentiles(bare, frames);
+            double Median(Func<Round, double> of)
+            {
+                var values = new double[rounds.Count];
+                for (int i = 0; i < values.Length; i++) values[i] = of(rounds[i]);
+                Array.Sort(values);
+                return values[values.Length / 2];
+            }
+            var gameP50 = Median(x => x.Game.P50);
+            var gameP99 = Median(x => x.Game.P99);
+            var shippedP50 = Median(x => x.Shipped.P50);
+            var shippedP99 = Median(x => x.Shipped.P99);
 
             var rows = new List<Row>(12);
             string size = Width.ToString(CultureInfo.InvariantCulture) + "×" + Height.ToString(CultureInfo.InvariantCulture);
-            rows.Add(OfBudget($"window frame p50, {size} software GL, minute-long level", game.P50));
-            rows.Add(OfBudget($"window frame p99, {size} software GL, minute-long level", game.P99));
-            string boxes = picture.FirstBoxes.ToString(CultureInfo.InvariantCulture);
-            rows.Add(OfBare($"window frame p50, times a bare loop of the same picture ({boxes} boxes, mirrored, sky, sea, particles, glyphs)", game.P50, floor.P50, true));
-            rows.Add(OfBare("window frame p99, times the bare loop of the same picture", game.P99, floor.P99, true));
+            rows.Add(OfBudget($"window frame p50, {size} software GL, minute-long level", gameP50));
+            rows.Add(OfBudget($"window frame p99, {size} software GL, minute-long level", gameP99));
+            string boxes = picture!.FirstBoxes.ToString(CultureInfo.InvariantCulture);
+            rows.Add(OfBare($"window frame p50, times a bare loop of the same picture ({boxes} boxes, mirrored, sky, sea, particles, glyphs)",
+                Median(x => x.Game.P50 / x.Floor.P50), Median(x => x.Floor.P50), true));
+            rows.Add(OfBare("window frame p99, times the bare loop of the same picture", Median(x => x.Game.P99 / x.Floor.P99), Median(x => x.Floor.P99), true));
             rows.Add(new Row("meshes drawn per frame of the minute-long level (mirror images included), and the instanced GL draws carrying them and their outlines",
-                meshesPerFrame.ToString("0", CultureInfo.InvariantCulture) + " in " + drawsPerFrame.ToString("0", CultureInfo.InvariantCulture) + " draws", "-", "-", true));
+                Median(x => x.Meshes).ToString("0", CultureInfo.InvariantCulture) + " in " + Median(x => x.Draws).ToString("0", CultureInfo.InvariantCulture) + " draws", "-", "-", true));
             string n = boards.Count.ToString(CultureInfo.InvariantCulture);
-            rows.Add(OfBare($"window frame p50, times a bare loop of the level's {n} boards as cubes on a cleared screen", game.P50, cubes.P50, false));
-            rows.Add(OfBare("window frame p99, times the bare loop of cubes", game.P99, cubes.P99, false));
+            rows.Add(OfBare($"window frame p50, times a bare loop of the level's {n} boards as cubes on a cleared screen", Median(x => x.Game.P50 / x.Cubes.P50), Median(x => x.Cubes.P50), false));
+            rows.Add(OfBare("window frame p99, times the bare loop of cubes", Median(x => x.Game.P99 / x.Cubes.P99), Median(x => x.Cubes.P99), false));
             rows.Add(Row.AtMost("bytes allocated per steady-state window frame while running, a minute-long level", levelBytes, 0, "B", "0.0"));
             rows.Add(Row.AtMost("bytes allocated per window frame in the main menu", menuBytes, 0, "B", "0.0"));
-            rows.Add(OfBudget($"window frame p50, {size} software GL, the largest shipped level ({largestName})", shipped.P50));
-            rows.Add(OfBudget($"window frame p99, {size} software GL, the largest shipped level ({largestName})", shipped.P99));
-            double growth = shipped.P50 / game.P50;
+            rows.Add(OfBudget($"window frame p50, {size} software GL, the largest shipped level ({largestName})", shippedP50));
+            rows.Add(OfBudget($"window frame p99, {size} software GL, the largest shipped level ({largestName})", shippedP99));
+            double growth = Median(x => x.Shipped.P50 / x.Game.P50);
             rows.Add(new Row($"window frame p50, the largest shipped level against the minute-long level",
-                F(shipped.P50) + " / " + F(game.P50) + " ms = " + F(growth) + "×", "≤ " + F(LengthTarget) + "×", F(growth / LengthTarget), growth <= LengthTarget));
-            int slow = CountOver(largestTimes, largestFrames, 2 * shipped.P50);
-            double slowShare = 100.0 * slow / largestFrames;
-            rows.Add(new Row($"frames of the largest shipped level longer than twice its median ({F(2 * shipped.P50)} ms)",
-                slow.ToString(CultureInfo.InvariantCulture) + " of " + largestFrames.ToString(CultureInfo.InvariantCulture) + " = " + F(slowShare) + " %",
+                F(shippedP50) + " / " + F(gameP50) + " ms, " + F(growth) + "×", "≤ " + F(LengthTarget) + "×", F(growth / LengthTarget), growth <= LengthTarget));
+            double slowShare = Median(x => 100.0 * x.Slow / x.LargestFrames);
+            var middle = rounds[rounds.Count / 2];
+            rows.Add(new Row($"frames of the largest shipped level longer than twice its median ({F(2 * shippedP50)} ms)",
+                F(slowShare) + " % (" + middle.Slow.ToString(CultureInfo.InvariantCulture) + " of " + middle.LargestFrames.ToString(CultureInfo.InvariantCulture) + " in round " + (rounds.Count / 2 + 1).ToString(CultureInfo.InvariantCulture) + ")",
                 "≤ " + F(SlowShareTarget) + " %", F(slowShare / SlowShareTarget), slowShare <= SlowShareTarget));
-            Notes.Clear();
-            Notes.Add($"Window frame times of {largestName} ({largestFrames.ToString(CultureInfo.InvariantCulture)} frames), median {F(shipped.P50)} ms:");
-            Notes.AddRange(Histogram(largestTimes, largestFrames));
             return rows;
         }
         finally
@@ -140,6 +172,10 @@ public static class WindowBench
         }
         return (Path.GetFileNameWithoutExtension(best), best);
     }
+
+    /// <summary>One round's figures: the minute-long level, its bare picture and cubes right after, then the largest level.</summary>
+    private readonly record struct Round((double P50, double P99) Game, (double P50, double P99) Floor, (double P50, double P99) Cubes,
+        (double P50, double P99) Shipped, double Meshes, double Draws, int Slow, int LargestFrames);
 
     private static int PlayLevel(WindowHost host, ResourceStore resources, string dataDir, Log log, GameSceneOptions options,
         double[] times, Camera3D[] cameras, int frameLimit, BarePicture? picture) =>
@@ -335,9 +371,9 @@ public static class WindowBench
     }
 
     /// <summary>The game's frame against a bare loop's; without a target the row is there to read, not to judge.</summary>
-    private static Row OfBare(string name, double ms, double bareMs, bool judged)
+    /// <summary>A row of the game's frame time over a bare loop's (<paramref name="times"/>), with the bare loop's own time beside it.</summary>
+    private static Row OfBare(string name, double times, double bareMs, bool judged)
     {
-        double times = bareMs > 0 ? ms / bareMs : double.PositiveInfinity;
         string value = F(times) + "× (bare " + F(bareMs) + " ms)";
         return judged
             ? new Row(name, value, "≤ " + F(BareTarget) + "×", F(times / BareTarget), times <= BareTarget)

@@ -8,8 +8,8 @@ namespace Huedasher.Desktop;
 /// distance fog, with one optional extra per program (<see cref="LitFeature"/>): a rim light, glowing box
 /// edges, a soft radial fade or a pattern (<see cref="PatternShading"/>). The sea has a program of its own
 /// (<see cref="SeaShader"/>). Everything is computed in display (mirrored) space, so the light and the eye are
-/// mirrored by the caller too. Base colour arrives with each instance (see <see cref="InstanceBuffer"/>);
-/// colDiffuse stays white.
+/// mirrored by the caller too. Base colour arrives with each instance (see <see cref="InstanceBuffer"/>),
+/// flat, as every corner has the same; colDiffuse stays white.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragTint;
+        flat out vec4 fragTint;
         #if defined(EDGE) || defined(PATTERN)
         out vec3 fragLocal;
         out vec3 fragScale;
@@ -69,7 +69,7 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragTint;
+        flat in vec4 fragTint;
         #if defined(EDGE) || defined(PATTERN)
         in vec3 fragLocal;
         in vec3 fragScale;
@@ -93,7 +93,11 @@ public sealed class LitShader : IDisposable
         """ + PatternShading.Functions + """
         void main()
         {
+            #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+            #else
+            vec4 base = colDiffuse * fragTint;
+            #endif
         """ + PatternShading.Apply + """
             #ifdef FLAT
             vec3 rgb = base.rgb + emission;
@@ -158,10 +162,13 @@ public sealed class LitShader : IDisposable
 
     /// <param name="feature">The one extra this program carries; the software rasteriser runs every line of a
     /// shader on every pixel whatever a branch says, so each extra gets a program of its own.</param>
-    public LitShader(LitFeature feature = LitFeature.None)
+    /// <param name="textured">Whether the program samples the material's texture; without one it would read
+    /// white from a texture on every pixel, and interpolate the texture point for it.</param>
+    public LitShader(LitFeature feature = LitFeature.None, bool textured = true)
     {
         Feature = feature;
-        var head = "#version 330\n" + feature switch
+        Textured = textured;
+        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + feature switch
         {
             LitFeature.Rim => "#define RIM\n",
             LitFeature.Edge => "#define EDGE\n",
@@ -189,6 +196,8 @@ public sealed class LitShader : IDisposable
     public Shader Shader { get; private set; }
 
     public LitFeature Feature { get; }
+
+    public bool Textured { get; }
 
     /// <summary>False when the GPU refused the program (raylib then falls back to its default shader).</summary>
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();

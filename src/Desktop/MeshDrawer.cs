@@ -20,10 +20,9 @@ public sealed unsafe class MeshDrawer : IDisposable
 
     private readonly TextureCache textures;
     private readonly PrimitiveMeshes meshes = new();
-    private readonly LitShader[] programs =
-    [
-        new(LitFeature.None), new(LitFeature.Rim), new(LitFeature.Edge), new(LitFeature.Radial), new(LitFeature.Pattern), new(LitFeature.Flat),
-    ];
+    private const int FeatureCount = (int)LitFeature.Flat + 1;
+    // Each extra without a texture (what every board and part has), then each with one.
+    private readonly LitShader[] programs = BuildPrograms();
     private readonly SeaShader sea = new();
     private readonly bool lit;
     private readonly MeshBatches batches = new();
@@ -44,6 +43,13 @@ public sealed unsafe class MeshDrawer : IDisposable
         whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         seaMaterial = Raylib.LoadMaterialDefault();
         if (sea.IsValid) seaMaterial.Shader = sea.Shader;
+    }
+
+    private static LitShader[] BuildPrograms()
+    {
+        var all = new LitShader[FeatureCount * 2];
+        for (int i = 0; i < all.Length; i++) all[i] = new LitShader((LitFeature)(i % FeatureCount), textured: i >= FeatureCount);
+        return all;
     }
 
     /// <summary>Draws of one batch key join one batch wherever they come (opaque meshes); off, draws keep their order.</summary>
@@ -168,7 +174,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         for (int b = 0; b < batches.Count; b++)
         {
             var key = batches.KeyOf(b);
-            var program = programs[(int)key.Program];
+            var program = programs[(int)key.Program + (key.Texture != whiteTexture.Id ? FeatureCount : 0)];
             SetCull(key.CullFront ? CullFront : CullBack);
             if (program.Shader.Id != bound)
             {

@@ -16,17 +16,24 @@ public static class MeshWeld
     {
         if (source.Indices != null || source.VertexCount == 0 || source.Vertices == null || source.VertexCount > ushort.MaxValue)
             return source;
-        int corners = source.VertexCount;
-        var positions = new ReadOnlySpan<Vector3>(source.Vertices, corners);
-        var normals = source.Normals != null ? new ReadOnlySpan<Vector3>(source.Normals, corners) : default;
-        var uvs = source.TexCoords != null ? new ReadOnlySpan<Vector2>(source.TexCoords, corners) : default;
+        var mesh = Indexed(Corners(source));
+        Raylib.UnloadMesh(source);
+        return mesh;
+    }
 
-        var firstOf = new Dictionary<Corner, ushort>(corners);
-        var order = new List<int>(corners);
-        var indexOf = new ushort[corners];
-        for (int i = 0; i < corners; i++)
+    /// <summary>An indexed, uploaded mesh of the triangle list <paramref name="corners"/>.</summary>
+    public static unsafe Mesh Indexed(in TriangleList corners)
+    {
+        var positions = corners.Positions;
+        var normals = corners.Normals;
+        var uvs = corners.Uvs;
+        int count = positions.Length;
+        var firstOf = new Dictionary<Corner, ushort>(count);
+        var order = new List<int>(count);
+        var indexOf = new ushort[count];
+        for (int i = 0; i < count; i++)
         {
-            var key = new Corner(positions[i], normals.IsEmpty ? default : normals[i], uvs.IsEmpty ? default : uvs[i]);
+            var key = new Corner(positions[i], normals.Length > 0 ? normals[i] : default, uvs.Length > 0 ? uvs[i] : default);
             if (!firstOf.TryGetValue(key, out var index))
             {
                 index = (ushort)order.Count;
@@ -36,28 +43,43 @@ public static class MeshWeld
             indexOf[i] = index;
         }
 
-        var mesh = new Mesh(order.Count, corners / 3);
+        var mesh = new Mesh(order.Count, count / 3);
         mesh.AllocVertices();
-        if (!normals.IsEmpty) mesh.AllocNormals();
-        if (!uvs.IsEmpty) mesh.AllocTexCoords();
+        if (normals.Length > 0) mesh.AllocNormals();
+        if (uvs.Length > 0) mesh.AllocTexCoords();
         mesh.AllocIndices();
         var v = new Span<Vector3>(mesh.Vertices, order.Count);
         for (int k = 0; k < order.Count; k++) v[k] = positions[order[k]];
-        if (!normals.IsEmpty)
+        if (normals.Length > 0)
         {
             var n = new Span<Vector3>(mesh.Normals, order.Count);
             for (int k = 0; k < order.Count; k++) n[k] = normals[order[k]];
         }
-        if (!uvs.IsEmpty)
+        if (uvs.Length > 0)
         {
             var t = new Span<Vector2>(mesh.TexCoords, order.Count);
             for (int k = 0; k < order.Count; k++) t[k] = uvs[order[k]];
         }
         indexOf.AsSpan(0, mesh.TriangleCount * 3).CopyTo(new Span<ushort>(mesh.Indices, mesh.TriangleCount * 3));
         Raylib.UploadMesh(&mesh, false);
-        Raylib.UnloadMesh(source);
         return mesh;
     }
 
+    /// <summary>A copy of the corners of a raylib triangle-list mesh.</summary>
+    public static unsafe TriangleList Corners(in Mesh source)
+    {
+        int corners = source.VertexCount;
+        return new TriangleList(
+            new ReadOnlySpan<Vector3>(source.Vertices, corners).ToArray(),
+            source.Normals != null ? new ReadOnlySpan<Vector3>(source.Normals, corners).ToArray() : [],
+            source.TexCoords != null ? new ReadOnlySpan<Vector2>(source.TexCoords, corners).ToArray() : []);
+    }
+
     private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv);
+}
+
+/// <summary>A mesh as a plain triangle list: three corners a triangle, each with its normal and texture point (either may be empty).</summary>
+public readonly record struct TriangleList(Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs)
+{
+    public int TriangleCount => Positions.Length / 3;
 }

@@ -9,7 +9,7 @@ namespace Huedasher.Desktop;
 /// the engine's conventions (cylinder and cone start at y = 0, there is no quad), so each mesh carries a
 /// local matrix that moves it into the engine's unit shape. Sphere, cylinder and cone come with coarser
 /// stand-ins for when they show small (<see cref="DetailFor"/>): Mesa's software GL sets up every triangle
-/// on the drawing thread, and a sphere 30 pixels across does not need 768 of them.
+/// on the drawing thread, and a sphere 30 pixels across does not need 576 of them.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
@@ -38,14 +38,14 @@ public sealed class PrimitiveMeshes : IDisposable
         var lift = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         Set(PrimitiveMesh.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
         Set(PrimitiveMesh.Sphere, Sphere(Sides[^1]), Matrix4x4.Identity);
-        Set(PrimitiveMesh.Cylinder, MeshWeld.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, Sides[^1])), lift);
+        Set(PrimitiveMesh.Cylinder, Cylinder(Sides[^1]), lift);
         Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         // The plane faces +Y; turning it -90° about X makes it face -Z, toward a camera looking along +Z.
         Set(PrimitiveMesh.Quad, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(-MathF.PI / 2f));
         Set(PrimitiveMesh.Cone, MeshWeld.Indexed(Raylib.GenMeshCone(0.5f, 1f, Sides[^1])), lift);
         Set(PrimitiveMesh.Gem, GemMesh.Build(), Matrix4x4.Identity);
         coarse[(int)PrimitiveMesh.Sphere] = Coarse(Sphere);
-        coarse[(int)PrimitiveMesh.Cylinder] = Coarse(s => MeshWeld.Indexed(Raylib.GenMeshCylinder(0.5f, 1f, s)));
+        coarse[(int)PrimitiveMesh.Cylinder] = Coarse(Cylinder);
         coarse[(int)PrimitiveMesh.Cone] = Coarse(s => MeshWeld.Indexed(Raylib.GenMeshCone(0.5f, 1f, s)));
     }
 
@@ -59,7 +59,8 @@ public sealed class PrimitiveMeshes : IDisposable
     /// <summary>
     /// The coarsest detail whose outline strays at most <see cref="SilhouetteError"/> pixels from the true
     /// one for a round mesh <paramref name="radiusPixels"/> across its radius: n sides inscribed in a circle
-    /// of radius r miss it by r (1 − cos(π / n)), and a sphere's rings (two thirds as many) by less.
+    /// of radius r miss it by r (1 − cos(π / n)), and a sphere's rings (half as many, so as far apart) by
+    /// as much.
     /// </summary>
     public static int DetailFor(float radiusPixels)
     {
@@ -89,7 +90,16 @@ public sealed class PrimitiveMeshes : IDisposable
 
     public ref readonly Matrix4x4 LocalOf(PrimitiveMesh kind) => ref locals[(int)kind];
 
-    private static Mesh Sphere(int sides) => MeshWeld.Indexed(Raylib.GenMeshSphere(0.5f, sides * 2 / 3, sides));
+    private static Mesh Sphere(int sides) => MeshWeld.Indexed(Raylib.GenMeshSphere(0.5f, sides / 2, sides));
+
+    /// <summary>Raylib's cylinder with its side's inner bands merged into one (<see cref="CylinderSides"/>).</summary>
+    private static Mesh Cylinder(int sides)
+    {
+        var raw = Raylib.GenMeshCylinder(0.5f, 1f, sides);
+        var merged = CylinderSides.Merge(MeshWeld.Corners(raw));
+        Raylib.UnloadMesh(raw);
+        return MeshWeld.Indexed(merged);
+    }
 
     private static Mesh[] Coarse(Func<int, Mesh> build)
     {

@@ -6,10 +6,10 @@ using EngineMaterial = Huedasher.Engine.Material;
 namespace Huedasher.Desktop;
 
 /// <summary>
-/// Draws a scene's <see cref="RenderWorld"/>: the sky, the water, opaque meshes, the outlines some of them
-/// carry, transparent and additive meshes back to front, then the world's particles (those under a canvas
-/// belong to the UI pass), and last the camera's overlay colour over the whole 3D view. Meshes the camera
-/// cannot see are not drawn at all.
+/// Draws a scene's <see cref="RenderWorld"/>: the sky, opaque meshes, their mirror images in the water and
+/// the water over them, the outlines some meshes carry, transparent and additive meshes back to front, then
+/// the world's particles (those under a canvas belong to the UI pass), and last the camera's overlay colour
+/// over the whole 3D view. Meshes the camera cannot see are not drawn at all.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -76,7 +76,8 @@ public sealed class SceneRenderer : IDisposable
         drawer.Grouping = true;
         var view = new ViewVolume(pose, height > 0 ? (float)width / height : 1f, cam?.NearClip ?? 0.1f, farClip,
             settings.Fog && settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity);
-        int drawn = water.DrawReflections(world, pose, view, farClip, drawer, fog, time);
+        water.FindSheets(world, pose.Eye, farClip);
+        int drawn = 0;
         transparent.Clear();
         outlined.Clear();
         submerged.Clear();
@@ -102,6 +103,7 @@ public sealed class SceneRenderer : IDisposable
             else drawer.Draw(r.Mesh, m, at, r.RimColor);
         }
         drawer.Flush();
+        drawn += water.DrawReflections(world, pose, view, drawer, fog, time);
         water.DrawSheets(drawer);
         for (int i = 0; i < submerged.Count; i++)
         {
@@ -109,18 +111,14 @@ public sealed class SceneRenderer : IDisposable
             drawer.Draw(d.Renderer.Mesh, d.Material, d.World, d.Renderer.RimColor);
         }
         drawer.Flush();
-        // Every edge line first, then every outline: where parts overlap, a part's outline covers its
-        // neighbour's edge line, so the dark line runs only round the figure as a whole.
+        // The depth test settles which hull shows where hulls meet, whatever their order, so a part's dark
+        // edge and colour line go in one pass and the hulls of one mesh share a draw.
         for (int i = 0; i < outlined.Count; i++)
         {
             var r = outlined[i];
-            if (r.OutlineEdgeColor.A > 0f) drawer.DrawOutline(r.Mesh, r.OutlineEdgeColor, r.OutlineWidth * OutlineEdgeScale, PoseOf(r, time));
-        }
-        drawer.Flush();
-        for (int i = 0; i < outlined.Count; i++)
-        {
-            var r = outlined[i];
-            drawer.DrawOutline(r.Mesh, r.OutlineColor, r.OutlineWidth, PoseOf(r, time));
+            var at = PoseOf(r, time);
+            if (r.OutlineEdgeColor.A > 0f) drawer.DrawOutline(r.Mesh, r.OutlineEdgeColor, r.OutlineWidth * OutlineEdgeScale, at);
+            drawer.DrawOutline(r.Mesh, r.OutlineColor, r.OutlineWidth, at);
         }
 
         // See-through meshes blend over each other: back to front, in order.

@@ -6,14 +6,14 @@ using EngineMaterial = Huedasher.Engine.Material;
 namespace Huedasher.Desktop;
 
 /// <summary>
-/// Mirrored water, drawn before everything else in the 3D view: the opaque scene near the eye reflected in
-/// each water plane, softened into the water's colour with depth, then the plane itself as a rippled,
-/// see-through sheet. The eye is above the plane, so everything the normal pass draws later (above the
-/// plane) lies in front of the sheet and everything mirrored lies behind it: no extra depth work. A sea
-/// that reaches the horizon is laid around the eye out to the far clip; the window's clear colour (the
-/// sky's horizon colour) shows through it, more so across the sea, as the sky would on real water. The
-/// sheets are drawn apart (<see cref="DrawSheets"/>), after the meshes wholly above the water: those lie in
-/// front of the sheet wherever they cover it, so the sea is not shaded under them at all.
+/// Mirrored water: the opaque scene near the eye reflected in each water plane, softened into the water's
+/// colour with depth, then the plane itself as a rippled, see-through sheet. The eye is above the plane, so
+/// everything above it lies in front of the sheet and everything mirrored behind it: no extra depth work.
+/// The images are drawn after the meshes wholly above the water (<see cref="DrawReflections"/>), so what
+/// those cover of them fails the depth test before it is shaded, and the sheets after the images
+/// (<see cref="DrawSheets"/>), so the sea is not shaded under those meshes either. A sea that reaches the
+/// horizon is laid around the eye out to the far clip; the window's clear colour (the sky's horizon colour)
+/// shows through it, more so across the sea, as the sky would on real water.
 /// </summary>
 public sealed class WaterPass
 {
@@ -33,11 +33,9 @@ public sealed class WaterPass
     /// <summary>Height of the highest water sheet of this frame; below every mesh when there is none.</summary>
     public float SurfaceHeight { get; private set; } = float.NegativeInfinity;
 
-    /// <summary>Draws every water plane's reflection and keeps its sheet for <see cref="DrawSheets"/>; returns the number of mirrored meshes.</summary>
-    public int DrawReflections(RenderWorld world, in CameraPose pose, in ViewVolume view, float farClip, MeshDrawer drawer, in FogState fog, float time)
+    /// <summary>Finds this frame's water planes the eye is above, for <see cref="DrawReflections"/> and <see cref="DrawSheets"/>.</summary>
+    public void FindSheets(RenderWorld world, Vector3 eye, float farClip)
     {
-        int drawn = 0;
-        var eye = pose.Eye;
         sheets.Clear();
         SurfaceHeight = float.NegativeInfinity;
         var reflections = world.Reflections;
@@ -45,20 +43,6 @@ public sealed class WaterPass
         {
             var water = reflections[k];
             if (!water.IsActiveAndEnabled || eye.Y <= water.Height) continue;
-            var size = water.Transform.LossyScale;
-            if (!water.ReachesHorizon)
-            {
-                // The deep floor the reflection sits on, so the sky never shows through the sheet.
-                floor.Color = (water.Tint * new Engine.Color(0.45f, 0.45f, 0.45f)).WithAlpha(1f);
-                var floorAt = water.Transform.Position - new Vector3(0f, ReflectionDepth, 0f);
-                drawer.Draw(PrimitiveMesh.Plane, floor, Matrix4x4.CreateScale(size.X * 4f, 1f, size.Z * 4f) * Matrix4x4.CreateTranslation(floorAt), Engine.Color.Clear);
-            }
-            drawer.SetFog(true, DisplaySpace.Rgb(water.Tint), MirrorFog);
-            drawer.Reflecting = true;
-            drawn += DrawMirrored(world, water, eye, view, drawer, time);
-            drawer.Reflecting = false;
-            fog.Apply(drawer);
-
             Matrix4x4 plane;
             if (water.ReachesHorizon)
             {
@@ -68,15 +52,43 @@ public sealed class WaterPass
             }
             else
             {
+                var size = water.Transform.LossyScale;
                 plane = Matrix4x4.CreateScale(size.X, 1f, size.Z) * Matrix4x4.CreateTranslation(water.Transform.Position);
             }
             sheets.Add((water, plane));
             SurfaceHeight = MathF.Max(SurfaceHeight, water.Height);
         }
+    }
+
+    /// <summary>
+    /// Draws the mirror image in every plane <see cref="FindSheets"/> found; returns the number of mirrored
+    /// meshes. Drawn after the meshes above the water, whatever of the image they cover is never shaded.
+    /// </summary>
+    public int DrawReflections(RenderWorld world, in CameraPose pose, in ViewVolume view, MeshDrawer drawer, in FogState fog, float time)
+    {
+        int drawn = 0;
+        var eye = pose.Eye;
+        for (int k = 0; k < sheets.Count; k++)
+        {
+            var water = sheets[k].Water;
+            if (!water.ReachesHorizon)
+            {
+                // The deep floor the reflection sits on, so the sky never shows through the sheet.
+                var size = water.Transform.LossyScale;
+                floor.Color = (water.Tint * new Engine.Color(0.45f, 0.45f, 0.45f)).WithAlpha(1f);
+                var floorAt = water.Transform.Position - new Vector3(0f, ReflectionDepth, 0f);
+                drawer.Draw(PrimitiveMesh.Plane, floor, Matrix4x4.CreateScale(size.X * 4f, 1f, size.Z * 4f) * Matrix4x4.CreateTranslation(floorAt), Engine.Color.Clear);
+            }
+            drawer.SetFog(true, DisplaySpace.Rgb(water.Tint), MirrorFog);
+            drawer.Reflecting = true;
+            drawn += DrawMirrored(world, water, eye, view, drawer, time);
+            drawer.Reflecting = false;
+            fog.Apply(drawer);
+        }
         return drawn;
     }
 
-    /// <summary>The see-through sheets of the planes <see cref="DrawReflections"/> drew.</summary>
+    /// <summary>The see-through sheets of the planes <see cref="FindSheets"/> found, over their mirror images.</summary>
     public void DrawSheets(MeshDrawer drawer)
     {
         for (int k = 0; k < sheets.Count; k++)
