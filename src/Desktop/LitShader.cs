@@ -167,7 +167,6 @@ public sealed class LitShader : IDisposable
     public LitShader(LitFeature feature = LitFeature.None, bool textured = true)
     {
         Feature = feature;
-        Textured = textured;
         var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + feature switch
         {
             LitFeature.Rim => "#define RIM\n",
@@ -196,8 +195,6 @@ public sealed class LitShader : IDisposable
     public Shader Shader { get; private set; }
 
     public LitFeature Feature { get; }
-
-    public bool Textured { get; }
 
     /// <summary>False when the GPU refused the program (raylib then falls back to its default shader).</summary>
     public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
