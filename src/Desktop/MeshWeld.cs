@@ -28,6 +28,8 @@ public static class MeshWeld
         var normals = corners.Normals;
         var uvs = corners.Uvs;
         int count = positions.Length;
+        // Indices are 16-bit: a longer list could name corners past the last one a ushort reaches.
+        if (count > ushort.MaxValue) throw new ArgumentException($"a triangle list of {count} corners is too long for 16-bit indices", nameof(corners));
         var firstOf = new Dictionary<Corner, ushort>(count);
         var order = new List<int>(count);
         var indexOf = new ushort[count];
