@@ -25,7 +25,7 @@ public static class CylinderSides
         if (rings.Count < 4) return source;
         float second = rings[1], third = rings[2], beforeLast = rings[^2];
         var onRing = CornersOnRings(source, rings);
-        if (!InnerRingsAlike(source, rings, onRing)) return source;
+        if (!InnerRingsAlike(source, onRing)) return source;
 
         var positions = new List<Vector3>(p.Length);
         var normals = new List<Vector3>(p.Length);
@@ -58,22 +58,23 @@ public static class CylinderSides
     }
 
     /// <summary>Whether every inner ring's corner has the normal and texture column of the one on the second ring below it, and its texture row follows its height.</summary>
-    private static bool InnerRingsAlike(in TriangleList source, List<float> rings, List<int>[] onRing)
+    private static bool InnerRingsAlike(in TriangleList source, List<int>[] onRing)
     {
         var p = source.Positions;
-        var n = source.Normals;
         var t = source.Uvs;
-        for (int c = 0; c < p.Length; c++)
+        for (int ring = 2; ring < onRing.Length - 1; ring++)
         {
-            if (!IsSide(n, c, 1) || Near(p[c].Y, rings[0]) || Near(p[c].Y, rings[^1]) || Near(p[c].Y, rings[1])) continue;
-            int below = Above(source, c, onRing[1]);
-            if (below < 0) return false;
-            if (t.Length == 0) continue;
-            // The texture row runs linearly up the side, so the stretched band interpolates it as the rings did.
-            int top = Above(source, c, onRing[^2]);
-            if (top < 0) return false;
-            float along = (p[c].Y - p[below].Y) / (p[top].Y - p[below].Y);
-            if (!Near(t[c].X, t[below].X + (t[top].X - t[below].X) * along)) return false;
+            foreach (int c in onRing[ring])
+            {
+                int below = Above(source, c, onRing[1]);
+                if (below < 0) return false;
+                if (t.Length == 0) continue;
+                // The texture row runs linearly up the side, so the stretched band interpolates it as the rings did.
+                int top = Above(source, c, onRing[^2]);
+                if (top < 0) return false;
+                float along = (p[c].Y - p[below].Y) / (p[top].Y - p[below].Y);
+                if (!Near(t[c].X, t[below].X + (t[top].X - t[below].X) * along)) return false;
+            }
         }
         return true;
     }
