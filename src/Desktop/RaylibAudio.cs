@@ -49,15 +49,31 @@ public sealed unsafe class RaylibAudio : IAudioSink
     private RaylibAudio(Log log) => this.log = log;
 
     /// <summary>
+    /// How long the start waits for the sound device. A sound server answers within milliseconds; one that
+    /// took the connection and hangs would otherwise hold the game at a black window for good.
+    /// </summary>
+    public static readonly TimeSpan OpenPatience = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long closing waits for a sound server that stopped answering during the game.</summary>
+    public static readonly TimeSpan ClosePatience = TimeSpan.FromSeconds(2);
+
+    /// <summary>
     /// Opens the sound device, or returns the silent sink when there is none. Without a device the player's
     /// terminal gets one line saying so, not raylib's warning and ALSA's pages of lookups.
     /// </summary>
     public static IAudioSink Open(Log log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        int alsaMessages = AlsaErrors.Quietly(Raylib.InitAudioDevice);
+        int alsaMessages = 0;
+        bool answered = BoundedCall.Within(OpenPatience, "sound device open", () => alsaMessages = AlsaErrors.Quietly(Raylib.InitAudioDevice));
         // Back to the level the window host runs raylib at.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!answered)
+        {
+            // raylib's sound calls are never made again: the device may still open late, and would play nothing.
+            log.Warning($"The sound server did not answer within {OpenPatience.TotalSeconds:0} s; the game runs silently.");
+            return new SilentAudio();
+        }
         if (alsaMessages > 0) log.Debug($"ALSA reported {alsaMessages} problems while the sound device was looked for.");
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -273,7 +289,8 @@ public sealed unsafe class RaylibAudio : IAudioSink
         soundOrder.Clear();
         sounds.Clear();
         Raylib.DetachAudioMixedProcessor(&LimitMix);
-        Raylib.CloseAudioDevice();
+        if (!BoundedCall.Within(ClosePatience, "sound device close", Raylib.CloseAudioDevice))
+            log.Warning("The sound server stopped answering; the game closes without it.");
         mixLimiter = null;
     }
 }

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 
 namespace Huedasher.Desktop.Tests;
 
 /// <summary>
 /// Sound reaches the sound server: the default sink's monitor is recorded while the game runs a level
 /// where the runner jumps and lands (the jump and landing clips), and the recording must rise above silence;
-/// a boost's burst of pickups must not clip. Without a device the game says so once.
+/// a boost's burst of pickups must not clip. Without a device, or with a sound server that never answers,
+/// the game says so once and plays on.
 /// </summary>
 public class AudioOutputTests
 {
@@ -107,6 +109,26 @@ public class AudioOutputTests
         Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.OrdinalIgnoreCase));
         Assert.Contains("runs silently", Assert.Single(lines));
         Assert.DoesNotContain("AUDIO:", run.Stdout);
+    }
+
+    [DisplayFact]
+    public void A_sound_server_that_takes_the_connection_and_never_answers_costs_the_sound_not_the_game()
+    {
+        using var data = new TempDir();
+        // Connections queue on the socket and nobody ever reads them: the sound library waits for a reply.
+        var socketPath = data.File("stuck-sound-server");
+        using var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        server.Bind(new UnixDomainSocketEndPoint(socketPath));
+        server.Listen(16);
+        var environment = new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:" + socketPath };
+        var shot = data.File("shot.png");
+        var run = GameProcess.Run(["--windowed", "360x640", "--frames", "20", "--data-dir", data.Path, "--screenshot", shot],
+            withoutDisplay: false, environment: environment);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("did not answer", Assert.Single(lines));
+        Assert.True(File.Exists(shot), "the game drew no frame");
     }
 
     /// <summary>A null sink loaded for one recording and unloaded after it.</summary>

@@ -34,8 +34,11 @@ public static class GameProcess
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Patience))
         {
+            // Where it hangs is the clue: its threads' native stacks, then what it had printed.
+            string stacks = NativeStacks.Of(p.Id);
             p.Kill(true);
-            throw new TimeoutException("the game did not exit: " + string.Join(' ', args));
+            p.WaitForExit();
+            throw new TimeoutException($"the game did not exit: {string.Join(' ', args)}\n{stacks}\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}");
         }
         p.WaitForExit();
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
@@ -151,5 +154,41 @@ public sealed class GameSession : IDisposable
     {
         if (!process.HasExited) process.Kill(true);
         process.Dispose();
+    }
+}
+
+/// <summary>The native stacks of a hung process's threads, read with gdb where it is installed and may attach.</summary>
+internal static class NativeStacks
+{
+    public static string Of(int pid)
+    {
+        var info = new ProcessStartInfo("gdb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-p", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "-batch", "-ex", "thread apply all bt 25" })
+            info.ArgumentList.Add(a);
+        try
+        {
+            using var gdb = Process.Start(info);
+            if (gdb == null) return "(no stacks: gdb did not start)";
+            var output = gdb.StandardOutput.ReadToEndAsync();
+            var errors = gdb.StandardError.ReadToEndAsync();
+            if (!gdb.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                gdb.Kill(true);
+                return "(no stacks: gdb did not finish)";
+            }
+            // Frames and thread headings only; gdb's loading chatter says nothing.
+            var kept = output.Result.Split('\n').Where(l => l.StartsWith('#') || l.StartsWith("Thread ", StringComparison.Ordinal));
+            string stacks = string.Join('\n', kept);
+            return stacks.Length > 0 ? "native stacks:\n" + stacks : "(no stacks: " + errors.Result.Trim() + ")";
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "(no stacks: gdb is not installed)";
+        }
     }
 }
