@@ -17,15 +17,18 @@ public static class GemMesh
     // Table fan, crown bezels and stars, pavilion upper and lower tiers.
     private const int Triangles = Sides * (1 + 2 + 2 + 1);
 
-    public static unsafe Mesh Build()
+    /// <summary>
+    /// The uploaded gem. Its facets share their points (<see cref="MeshWeld.Faceted"/>), so it must be drawn
+    /// through a program that takes the normal flat.
+    /// </summary>
+    public static Mesh Build() => MeshWeld.Upload(MeshWeld.Faceted(Facets()));
+
+    /// <summary>The gem's facets, three corners each, every corner carrying its facet's normal.</summary>
+    public static TriangleList Facets()
     {
-        var mesh = new Mesh(Triangles * 3, Triangles);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        var v = new Span<Vector3>(mesh.Vertices, Triangles * 3);
-        var n = new Span<Vector3>(mesh.Normals, Triangles * 3);
-        var uv = new Span<Vector2>(mesh.TexCoords, Triangles * 3);
+        var v = new Vector3[Triangles * 3];
+        var n = new Vector3[Triangles * 3];
+        var uv = new Vector2[Triangles * 3];
         int at = 0;
         var tableMid = new Vector3(0f, Top, 0f);
         var culet = new Vector3(0f, Culet, 0f);
@@ -44,8 +47,7 @@ public static class GemMesh
             Facet(v, n, uv, ref at, g1, p0, p1);
             Facet(v, n, uv, ref at, p0, culet, p1);
         }
-        Raylib.UploadMesh(&mesh, false);
-        return mesh;
+        return new TriangleList(v, n, uv);
     }
 
     private static Vector3 Ring(float radius, float y, float step)

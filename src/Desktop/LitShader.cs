@@ -28,7 +28,7 @@ public sealed class LitShader : IDisposable
         layout(location = 12) in vec4 instanceColor;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        FACET out vec3 fragNormal;
         flat out vec4 fragTint;
         #if defined(EDGE) || defined(PATTERN)
         out vec3 fragLocal;
@@ -68,7 +68,7 @@ public sealed class LitShader : IDisposable
         """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        FACET in vec3 fragNormal;
         flat in vec4 fragTint;
         #if defined(EDGE) || defined(PATTERN)
         in vec3 fragLocal;
@@ -164,10 +164,13 @@ public sealed class LitShader : IDisposable
     /// shader on every pixel whatever a branch says, so each extra gets a program of its own.</param>
     /// <param name="textured">Whether the program samples the material's texture; without one it would read
     /// white from a texture on every pixel, and interpolate the texture point for it.</param>
-    public LitShader(LitFeature feature = LitFeature.None, bool textured = true)
+    /// <param name="faceted">Whether the normal is taken flat, from each triangle's last corner: for meshes
+    /// whose facets share their points (<see cref="MeshWeld.Faceted"/>).</param>
+    public LitShader(LitFeature feature = LitFeature.None, bool textured = true, bool faceted = false)
     {
         Feature = feature;
-        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + feature switch
+        var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "")
+            + (faceted ? "#define FACET flat\n" : "#define FACET\n") + feature switch
         {
             LitFeature.Rim => "#define RIM\n",
             LitFeature.Edge => "#define EDGE\n",

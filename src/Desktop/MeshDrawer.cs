@@ -21,7 +21,8 @@ public sealed unsafe class MeshDrawer : IDisposable
     private readonly TextureCache textures;
     private readonly PrimitiveMeshes meshes = new();
     private const int FeatureCount = (int)LitFeature.Flat + 1;
-    // Each extra without a texture (what every board and part has), then each with one.
+    // Each extra without a texture (what every board and part has), then each with one; the same again
+    // taking the normal flat, for faceted meshes.
     private readonly LitShader[] programs = BuildPrograms();
     private readonly SeaShader sea = new();
     private readonly bool lit;
@@ -47,10 +48,14 @@ public sealed unsafe class MeshDrawer : IDisposable
 
     private static LitShader[] BuildPrograms()
     {
-        var all = new LitShader[FeatureCount * 2];
-        for (int i = 0; i < all.Length; i++) all[i] = new LitShader((LitFeature)(i % FeatureCount), textured: i >= FeatureCount);
+        var all = new LitShader[FeatureCount * 4];
+        for (int i = 0; i < all.Length; i++)
+            all[i] = new LitShader((LitFeature)(i % FeatureCount), textured: i / FeatureCount % 2 == 1, faceted: i >= 2 * FeatureCount);
         return all;
     }
+
+    private static int ProgramOf(LitFeature feature, bool textured, bool faceted) =>
+        (int)feature + (textured ? FeatureCount : 0) + (faceted ? 2 * FeatureCount : 0);
 
     /// <summary>Draws of one batch key join one batch wherever they come (opaque meshes); off, draws keep their order.</summary>
     public bool Grouping
@@ -174,7 +179,7 @@ public sealed unsafe class MeshDrawer : IDisposable
         for (int b = 0; b < batches.Count; b++)
         {
             var key = batches.KeyOf(b);
-            var program = programs[(int)key.Program + (key.Texture != whiteTexture.Id ? FeatureCount : 0)];
+            var program = programs[ProgramOf(key.Program, key.Texture != whiteTexture.Id, PrimitiveMeshes.IsFaceted(key.Mesh))];
             SetCull(key.CullFront ? CullFront : CullBack);
             if (program.Shader.Id != bound)
             {

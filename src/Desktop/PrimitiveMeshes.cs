@@ -52,6 +52,9 @@ public sealed class PrimitiveMeshes : IDisposable
     /// <summary>Detail levels of a round mesh, the full mesh last.</summary>
     public static int Details => Sides.Length;
 
+    /// <summary>Whether the kind's facets share their points, so that it needs a program taking its normal flat.</summary>
+    public static bool IsFaceted(PrimitiveMesh kind) => kind == PrimitiveMesh.Gem;
+
     /// <summary>Whether the kind has coarser stand-ins.</summary>
     public static bool IsRound(PrimitiveMesh kind) =>
         kind is PrimitiveMesh.Sphere or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
