@@ -1,5 +1,6 @@
 using Huedasher.Engine;
 using Huedasher.Game;
+using Huedasher.Testing;
 
 namespace Huedasher.Game.Tests;
 
@@ -97,9 +98,11 @@ public class AudioPoolTests
             rig.Host.Step(40);
         }
         for (int i = 0; i < 20; i++) Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = Allocations.During(() =>
+        {
+            for (int i = 0; i < 20; i++) Round();
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

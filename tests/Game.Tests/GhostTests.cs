@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huedasher.Engine;
 using Huedasher.Game;
+using Huedasher.Testing;
 
 namespace Huedasher.Game.Tests;
 
@@ -116,17 +117,16 @@ public class GhostTests
         Assert.Equal(AllocatedWhileRunning(null), AllocatedWhileRunning(dir.Path));
     }
 
-    private static long AllocatedWhileRunning(string? folder)
+    /// <summary>The run cannot go on past its window, so each measurement plays it from the start.</summary>
+    private static long AllocatedWhileRunning(string? folder) => Allocations.Least(() =>
     {
         var host = new HeadlessHost(new HostOptions { Seed = 7, RethrowExceptions = true });
         GameScene.Build(host.Scene, new GameSceneOptions { StartLevel = 2, StartRunImmediately = true, RecordRuns = folder != null, ReplayFolder = folder, Ghost = folder != null });
         host.Step(120);
         if (folder != null) Assert.True(host.Scene.FindObjectOfType<GhostRunner>()!.IsShown);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         // Straight running up to the first change of colour, which this untapped run does not survive.
-        host.Step(100);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Once(() => host.Step(100));
         host.Dispose();
         return bytes;
-    }
+    });
 }

@@ -1,4 +1,5 @@
 using Huedasher.Game;
+using Huedasher.Testing;
 
 namespace Huedasher.Game.Tests;
 
@@ -67,16 +68,18 @@ public class TimeFormatTests
     [Fact]
     public void Writing_a_countdown_into_a_buffer_allocates_nothing()
     {
-        Span<char> buffer = stackalloc char[20];
+        var buffer = new char[20];
         TimeTools.WriteMinuteStrByTs(TimeSpan.FromSeconds(1), buffer);
         TimeTools.WriteHourStrByTs(TimeSpan.FromSeconds(1), buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long allocated = Allocations.During(() =>
         {
-            TimeTools.WriteMinuteStrByTs(TimeSpan.FromSeconds(i * 7), buffer);
-            TimeTools.WriteHourStrByTs(TimeSpan.FromSeconds(i * 7919), buffer);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 1000; i++)
+            {
+                TimeTools.WriteMinuteStrByTs(TimeSpan.FromSeconds(i * 7), buffer);
+                TimeTools.WriteHourStrByTs(TimeSpan.FromSeconds(i * 7919), buffer);
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

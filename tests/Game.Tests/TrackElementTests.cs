@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huedasher.Engine;
 using Huedasher.Game;
+using Huedasher.Testing;
 
 namespace Huedasher.Game.Tests;
 
@@ -197,8 +198,10 @@ public class TrackElementTests
         forecast.Bind(run.PlayerObject);
         run.StepUntil(() => run.Player.curStatus == PlayerStatus.SUSPEND_STATUS, 120, "take off");
         Assert.NotNull(forecast.Landing());
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) forecast.Landing();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = Allocations.During(() =>
+        {
+            for (int i = 0; i < 50; i++) forecast.Landing();
+        });
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huedasher.Testing;
 
 namespace Huedasher.Engine.Tests;
 
@@ -218,13 +219,15 @@ public class AnimatorTests
     {
         var rig = NewRig(fade: 0.25f);
         rig.Scene.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.During(() =>
         {
-            rig.Animator.SetBool("Running", i % 40 < 20);
-            if (i == 70) rig.Animator.SetTrigger("Jump");
-            rig.Scene.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                rig.Animator.SetBool("Running", i % 40 < 20);
+                if (i == 70) rig.Animator.SetTrigger("Jump");
+                rig.Scene.Step();
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huedasher.Testing;
 
 namespace Huedasher.Engine.Tests;
 
@@ -239,13 +240,17 @@ public class ParticleSystemTests
             p.AddBurst(0.5f, 20);
         });
         scene.Step(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The emitter keeps moving on where a measurement is taken again, never jumping back.
+        int step = 0;
+        long allocated = Allocations.During(() =>
         {
-            ps.Transform.Position = new Vector3(0f, 0f, i * 0.1f);
-            scene.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++, step++)
+            {
+                ps.Transform.Position = new Vector3(0f, 0f, step * 0.1f);
+                scene.Step();
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.True(ps.ParticleCount > 0);
     }
 

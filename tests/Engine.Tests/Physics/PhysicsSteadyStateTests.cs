@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huedasher.Engine;
+using Huedasher.Testing;
 
 namespace Huedasher.Engine.Tests;
 
@@ -40,9 +41,7 @@ public class PhysicsSteadyStateTests
         }
 
         Run(100); // warm-up: pools and tables reach their working size
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(500);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => Run(500));
 
         Assert.Equal(0, allocated);
         Assert.True(runner.Position.Z > 150f, $"runner at {runner.Position}");

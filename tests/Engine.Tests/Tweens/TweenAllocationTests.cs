@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huedasher.Testing;
 
 namespace Huedasher.Engine.Tests;
 
@@ -34,9 +35,10 @@ public class TweenAllocationTests
         const float dt = 1f / 60f;
         for (int i = 0; i < 120; i++) tweens.Update(dt, dt); // warm up every path, loop ends included
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) tweens.Update(dt, dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) tweens.Update(dt, dt);
+        });
 
         Assert.Equal(0L, allocated);
         Assert.Equal(7, tweens.ActiveCount);
@@ -59,9 +61,10 @@ public class TweenAllocationTests
 
         const float dt = 1f / 60f;
         tweens.Update(dt, dt); // the outer timeline starts (and reads its marks) here
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 150; i++) tweens.Update(dt, dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() =>
+        {
+            for (int i = 0; i < 150; i++) tweens.Update(dt, dt);
+        });
 
         Assert.Equal(0L, allocated);
         Assert.False(whole.IsActive);

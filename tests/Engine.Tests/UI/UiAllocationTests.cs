@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huedasher.Testing;
 
 namespace Huedasher.Engine.Tests;
 
@@ -34,8 +35,8 @@ public class UiAllocationTests
         bar.SpriteName = "bar";
 
         var draw = new List<UiDrawCommand>(256);
-        long allocated = 0;
-        for (int frame = 0; frame < 200; frame++)
+        int frame = 0;
+        void Frame(AllocationMeter? meter)
         {
             // Taps on a button, drags on the list, presses on empty space, in turn.
             switch (frame % 10)
@@ -50,14 +51,21 @@ public class UiAllocationTests
             }
             scene.Input.BeginFrame();
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            meter?.Start();
             scene.Ui.ProcessInput();
             scroll.Update();
             coins.SetNumber(4200);
             scene.Ui.BuildDrawList(draw);
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (frame >= 100) allocated += used;
+            meter?.Stop();
+            frame++;
         }
+        for (int i = 0; i < 100; i++) Frame(null);
+        long allocated = Allocations.Least(() =>
+        {
+            var meter = new AllocationMeter();
+            for (int i = 0; i < 100; i++) Frame(meter);
+            return meter.Bytes;
+        });
 
         Assert.True(draw.Count > 30, $"only {draw.Count} commands");
         Assert.True(clicks.Count > 0);

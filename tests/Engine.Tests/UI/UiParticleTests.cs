@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huedasher.Testing;
 
 namespace Huedasher.Engine.Tests;
 
@@ -120,14 +121,16 @@ public class UiParticleTests
         fx.MaxParticles = 40;
         fx.Play();
         var draw = new List<UiDrawCommand>(256);
-        long allocated = 0;
-        for (int frame = 0; frame < 200; frame++)
+        void Frames()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            scene.Step();
-            scene.Ui.BuildDrawList(draw);
-            if (frame >= 100) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 100; frame++)
+            {
+                scene.Step();
+                scene.Ui.BuildDrawList(draw);
+            }
         }
+        Frames();
+        long allocated = Allocations.During(Frames);
         Assert.InRange(draw.Count(c => c.Kind == UiDrawKind.Particle), 15, 40);
         Assert.Equal(0, allocated);
     }
