@@ -137,10 +137,21 @@ public class AudioOutputTests
         public string Name { get; } = "huedasher_test_" + Guid.NewGuid().ToString("N")[..12];
         private readonly string module;
 
+        /// <summary>How long a sound server that refuses connections for a moment (a loaded machine) is waited for.</summary>
+        private static readonly TimeSpan ServerPatience = TimeSpan.FromSeconds(20);
+
         public PrivateSink()
         {
-            module = Pactl("load-module", "module-null-sink", "sink_name=" + Name).Trim();
-            Assert.True(int.TryParse(module, NumberStyles.None, CultureInfo.InvariantCulture, out _), "pactl did not load a null sink: " + module);
+            var waited = Stopwatch.StartNew();
+            while (true)
+            {
+                module = Pactl("load-module", "module-null-sink", "sink_name=" + Name).Trim();
+                if (int.TryParse(module, NumberStyles.None, CultureInfo.InvariantCulture, out _)) return;
+                // Only a server that is not answering yet is worth asking again; any other refusal is the answer.
+                bool unreachable = module.Contains("Connection failure", StringComparison.Ordinal) || module.Contains("Connection refused", StringComparison.Ordinal);
+                Assert.True(unreachable && waited.Elapsed < ServerPatience, $"pactl did not load a null sink (after {waited.Elapsed.TotalSeconds:0.0} s): {module}");
+                Thread.Sleep(250);
+            }
         }
 
         public void Dispose() => Pactl("unload-module", module);
