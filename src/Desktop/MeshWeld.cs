@@ -62,8 +62,9 @@ public static class MeshWeld
         int count = positions.Length;
         CheckLength(count);
         int triangles = count / 3;
-        // Last corner first: each triangle's provoking corner is, where it can be, at a position no earlier
-        // triangle has a point at yet, so that the other corners find points there and need none of their own.
+        // The provoking corners first. Each triangle's is, where it can be, at a position no earlier
+        // triangle has a point at yet, so that the other corners later find points there and need none of
+        // their own.
         var pointAt = new Dictionary<Vector3, ushort>(count);
         var order = new List<int>(count);
         var indexOf = new ushort[count];
