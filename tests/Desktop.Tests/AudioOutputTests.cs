@@ -111,7 +111,7 @@ public class AudioOutputTests
         Assert.DoesNotContain("AUDIO:", run.Stdout);
     }
 
-    [DisplayFact]
+    [PulseClientFact]
     public void A_sound_server_that_takes_the_connection_and_never_answers_costs_the_sound_not_the_game()
     {
         using var data = new TempDir();

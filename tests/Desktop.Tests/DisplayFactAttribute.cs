@@ -9,6 +9,19 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// A fact about how the game meets a PulseAudio server: needs a display and the PulseAudio client library
+/// (which the sound library opens at run time), not a running server.
+/// </summary>
+public sealed class PulseClientFactAttribute : FactAttribute
+{
+    public PulseClientFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display";
+        else if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libpulse.so.0", out _)) Skip = "no PulseAudio client library (libpulse0)";
+    }
+}
+
 /// <summary>A table of cases that needs a display: skipped (not failed) when DISPLAY is unset.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
