@@ -21,9 +21,15 @@ public sealed unsafe class MeshDrawer : IDisposable
     private readonly TextureCache textures;
     private readonly PrimitiveMeshes meshes = new();
     private const int FeatureCount = (int)LitFeature.Flat + 1;
+    private const int ProgramCount = FeatureCount * 4;
     // Each extra without a texture (what every board and part has), then each with one; the same again
     // taking the normal flat, for faceted meshes.
     private readonly LitShader[] programs = BuildPrograms();
+    // The frame's light, eye and fog, and which version of them each program last had (see Share).
+    private (Vector3 LightDir, Vector3 Light, Vector3 Ambient, Vector3 Eye) frame;
+    private (bool On, Vector3 Rgb, Vector2 StartEnd) fog;
+    private int sharedVersion = 1;
+    private readonly int[] sharedWith = new int[ProgramCount];
     private readonly SeaShader sea = new();
     private readonly bool lit;
     private readonly MeshBatches batches = new();
@@ -48,7 +54,7 @@ public sealed unsafe class MeshDrawer : IDisposable
 
     private static LitShader[] BuildPrograms()
     {
-        var all = new LitShader[FeatureCount * 4];
+        var all = new LitShader[ProgramCount];
         for (int i = 0; i < all.Length; i++)
             all[i] = new LitShader((LitFeature)(i % FeatureCount), textured: i / FeatureCount % 2 == 1, faceted: i >= 2 * FeatureCount);
         return all;
@@ -78,15 +84,30 @@ public sealed unsafe class MeshDrawer : IDisposable
         Flush();
         BatchesDrawn = 0;
         instances?.BeginFrame();
-        if (lit) foreach (var p in programs) p.SetFrame(displayLightDir, light, ambient, displayEye);
+        frame = (displayLightDir, light, ambient, displayEye);
+        sharedVersion++;
         if (sea.IsValid) sea.SetFrame(displayLightDir, light, ambient, displayEye, seconds);
     }
 
     public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd)
     {
         Flush();
-        if (lit) foreach (var p in programs) p.SetFog(fog, fogRgb, fogStartEnd);
+        this.fog = (fog, fogRgb, fogStartEnd);
+        sharedVersion++;
         if (sea.IsValid) sea.SetFog(fog, fogRgb, fogStartEnd);
+    }
+
+    /// <summary>
+    /// Gives a program the frame's light, eye and fog when it is about to draw and has not had the latest:
+    /// most of the programs draw nothing in a given frame, and the fog changes several times in one.
+    /// </summary>
+    private void Share(int index)
+    {
+        if (sharedWith[index] == sharedVersion) return;
+        var p = programs[index];
+        p.SetFrame(frame.LightDir, frame.Light, frame.Ambient, frame.Eye);
+        p.SetFog(fog.On, fog.Rgb, fog.StartEnd);
+        sharedWith[index] = sharedVersion;
     }
 
     public bool Has(PrimitiveMesh kind) => meshes.Has(kind);
@@ -179,13 +200,15 @@ public sealed unsafe class MeshDrawer : IDisposable
         for (int b = 0; b < batches.Count; b++)
         {
             var key = batches.KeyOf(b);
-            var program = programs[ProgramOf(key.Program, key.Texture != whiteTexture.Id, PrimitiveMeshes.IsFaceted(key.Mesh))];
+            int index = ProgramOf(key.Program, key.Texture != whiteTexture.Id, PrimitiveMeshes.IsFaceted(key.Mesh));
+            var program = programs[index];
             SetCull(key.CullFront ? CullFront : CullBack);
             if (program.Shader.Id != bound)
             {
                 bound = program.Shader.Id;
                 Rlgl.EnableShader(bound);
             }
+            Share(index);
             var s = key.Surface;
             program.SetSurface(s.Emission, s.Glossiness, s.Unlit, s.Edge, s.EdgeWidth);
             program.SetRim(key.Rim);
