@@ -182,7 +182,7 @@ public class ServicesTests
     [InlineData(DependencyStatus.Available, true)]
     [InlineData(DependencyStatus.UnavailableUpdating, false)]
     [InlineData(DependencyStatus.UnavailableOther, false)]
-    public void The_cloud_check_sets_its_flag_when_it_completes_and_only_when_available(DependencyStatus status, bool usable)
+    public async Task The_cloud_check_sets_its_flag_when_it_completes_and_only_when_available(DependencyStatus status, bool usable)
     {
         var check = new TaskCompletionSource<DependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
         CloudPlatform.Check = () => check.Task;
@@ -193,8 +193,8 @@ public class ServicesTests
             game.Host.Step(30);
             Assert.False(cloud.isFireBaseCanUse);
             // The answer comes from a worker thread, long after start-up.
-            Task.Run(() => check.SetResult(status)).Wait();
-            Assert.True(cloud.CheckTask!.Wait(TimeSpan.FromSeconds(10)));
+            await Task.Run(() => check.SetResult(status));
+            await cloud.CheckTask!.WaitAsync(TimeSpan.FromSeconds(10));
             Assert.Equal(usable, cloud.isFireBaseCanUse);
         }
         finally
@@ -204,11 +204,11 @@ public class ServicesTests
     }
 
     [Fact]
-    public void The_desktop_cloud_platform_reports_available_and_the_social_network_an_activation()
+    public async Task The_desktop_cloud_platform_reports_available_and_the_social_network_an_activation()
     {
         int activations = SocialPlatform.ActivationCount;
         using var game = GameKit.Start();
-        Assert.True(FireBaseManager.Instance!.CheckTask!.Wait(TimeSpan.FromSeconds(10)));
+        await FireBaseManager.Instance!.CheckTask!.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(FireBaseManager.Instance.isFireBaseCanUse);
         Assert.True(SocialPlatform.IsInitialized);
         Assert.Equal(activations + 1, SocialPlatform.ActivationCount);
