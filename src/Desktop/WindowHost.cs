@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
         // Mesa's software rasteriser pays for every sample: four per pixel would quadruple the fill cost.
         if (!SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        DriverThreading.ApplyBeforeWindow();
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL 3.3?)");
         Raylib.SetTargetFPS(60);
