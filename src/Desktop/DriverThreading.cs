@@ -15,6 +15,13 @@ internal static partial class DriverThreading
     public const string Variable = "mesa_glthread";
 
     /// <summary>
+    /// Mesa announces every option it takes from the environment on stderr unless this says "silent". A
+    /// release build of Mesa prints none of its other messages while the variable is unset, so setting it
+    /// hides only that announcement of our own choice.
+    /// </summary>
+    public const string DebugVariable = "MESA_DEBUG";
+
+    /// <summary>
     /// Turns the option on for the GL context the window is about to make, unless the player set it. Only
     /// the native environment reaches the driver (.NET keeps its own copy), hence setenv. Called on the
     /// window's thread before anything of ours runs on another one.
@@ -25,6 +32,7 @@ internal static partial class DriverThreading
         if (Environment.GetEnvironmentVariable(Variable) != null) return;
         // Not overwriting: a value set natively since start-up is the player's too.
         SetEnv(Variable, "true", 0);
+        if (Environment.GetEnvironmentVariable(DebugVariable) == null) SetEnv(DebugVariable, "silent", 0);
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]

@@ -28,6 +28,8 @@ public partial class DriverThreadingTests
         var threads = ThreadNames(game.Id);
         Assert.Equal(0, game.Stop());
         Assert.True(expected == threads.Exists(n => GlThread().IsMatch(n)), string.Join(", ", threads));
+        // Mesa announces an option taken from the environment; the game's own choice goes unannounced.
+        if (playerSetting == null) Assert.DoesNotContain("overridden by environment", game.Output);
     }
 
     private static List<string> ThreadNames(int pid)
