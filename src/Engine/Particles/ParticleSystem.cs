@@ -281,26 +281,40 @@ public class ParticleSystem : Component
 
     private void StepParticles(float dt, bool world)
     {
-        var g = Gravity * (GravityModifier * dt);
-        if (!world && g != Vector3.Zero) g = Vector3.Transform(g, Quaternion.Inverse(emitterRotation));
+        int n = alive;
+        if (n == 0) return;
+        var g = GravityStep(dt, world);
         float keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
-        for (int i = 0; i < alive; i++)
+        // Spans and plain locals keep the loop in registers; it runs for every live particle each frame.
+        var live = sim.AsSpan(0, n);
+        var spins = spin.AsSpan(0, n);
+        for (int i = 0; i < n; i++)
         {
-            ref var p = ref sim[i];
+            ref var p = ref live[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
                 // Swap the last one in; order is irrelevant to drawing.
-                int last = --alive;
-                sim[i] = sim[last];
-                spin[i] = spin[last];
+                n--;
+                p = live[n];
+                spins[i] = spins[n];
                 i--;
                 continue;
             }
-            p.Velocity = (p.Velocity + g) * keep;
-            p.Position += p.Velocity * dt;
-            p.Rotation += spin[i] * dt;
+            var v = (p.Velocity + g) * keep;
+            p.Velocity = v;
+            p.Position += v * dt;
+            p.Rotation += spins[i] * dt;
         }
+        alive = n;
+    }
+
+    /// <summary>This step's change of velocity from gravity, in the simulation's space.</summary>
+    private Vector3 GravityStep(float dt, bool world)
+    {
+        var g = Gravity * (GravityModifier * dt);
+        if (!world && g != Vector3.Zero) g = Vector3.Transform(g, Quaternion.Inverse(emitterRotation));
+        return g;
     }
 
     private void RunEmission(float dt, bool world)
