@@ -22,8 +22,11 @@ public static class TeardownBench
         Directory.CreateDirectory(dir);
         try
         {
-            double small = PerTenThousand(dir, Small, quick ? 5 : 25, warm: true);
-            double large = PerTenThousand(dir, Large, quick ? 2 : 9, warm: false);
+            // A small rebuild may or may not set off a collection, which alone can double its time, while a
+            // large one always sets off several: each small sample is ten rebuilds in a row, so both sizes
+            // build as many boards per sample and share the collector's work alike.
+            double small = PerTenThousand(dir, Small, Large / Small, quick ? 3 : 9, warm: true);
+            double large = PerTenThousand(dir, Large, 1, quick ? 2 : 9, warm: false);
             yield return Informational($"rebuild a level of {Small / 1000}k boards, per 10k boards, median", small);
             yield return Informational($"rebuild a level of {Large / 1000}k boards, per 10k boards, median", large);
             yield return Row.AtMost($"rebuild time per board, {Large / 1000}k boards against {Small / 1000}k", large / small, 1.5, "×", "0.00");
@@ -37,8 +40,11 @@ public static class TeardownBench
     private static Row Informational(string name, double ms) =>
         new(name, ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms", "none", "-", true);
 
-    /// <summary>Median rebuild time of a level of <paramref name="boards"/> boards, in ms per 10k boards.</summary>
-    private static double PerTenThousand(string dir, int boards, int rounds, bool warm)
+    /// <summary>
+    /// Median rebuild time of a level of <paramref name="boards"/> boards, in ms per 10k boards, over samples
+    /// of <paramref name="perSample"/> rebuilds each.
+    /// </summary>
+    private static double PerTenThousand(string dir, int boards, int perSample, int samples, bool warm)
     {
         var file = Path.Combine(dir, "Boards" + boards.ToString(CultureInfo.InvariantCulture) + ".json");
         File.WriteAllText(file, BoardLevel(boards));
@@ -48,14 +54,18 @@ public static class TeardownBench
         host.Step(3);
         if (warm) FrameMeter.WarmUp(() => LevelBench.RebuildOnce(host));
         else LevelBench.RebuildOnce(host);
-        var times = new List<double>(rounds);
-        for (int i = 0; i < rounds; i++)
+        var times = new List<double>(samples);
+        for (int i = 0; i < samples; i++)
         {
-            var sw = Stopwatch.StartNew();
-            LevelBench.RebuildOnce(host);
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-            host.Step();
+            var sw = new Stopwatch();
+            for (int k = 0; k < perSample; k++)
+            {
+                sw.Start();
+                LevelBench.RebuildOnce(host);
+                sw.Stop();
+                host.Step();
+            }
+            times.Add(sw.Elapsed.TotalMilliseconds / perSample);
         }
         times.Sort();
         return times[times.Count / 2] * 10_000 / boards;
