@@ -201,6 +201,27 @@ public class LoaderFuzzTests
         Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void Pointing_at_another_level_file_plays_it_from_the_next_rebuild_and_keeps_it()
+    {
+        using var dir = new TempDataDir();
+        var other = Path.Combine(dir.Path, "other.json");
+        File.Copy(RunHarness.FixturePath("jump"), other);
+        using var game = GameKit.Start(levelFile: RunHarness.FixturePath("straight"), startRun: false);
+        Assert.Equal("Straight", game.LevelName);
+
+        LevelManager.Instance!.levelFileOverride = other;
+        game.Rebuild();
+        Assert.Equal("Jump", game.LevelName);
+
+        // Read once again: the file going does not take the level with it.
+        File.Delete(other);
+        game.Rebuild();
+        Assert.Equal("Jump", game.LevelName);
+        Assert.NotNull(game.Level.curPlayer);
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     /// <summary>The first string value (or, for "name", a new first key) given a \u escape that is half of a UTF-16 pair.</summary>
     private static byte[] WithLoneSurrogate(byte[] original, string how)
     {

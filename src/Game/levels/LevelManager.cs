@@ -54,11 +54,25 @@ public partial class LevelManager : Component
     public LevelControl? curLevelControl;
     public Transform? levelsRoot;
 
-    /// <summary>When set, this template file is played instead of the numbered level (a level file on the command line, or a test fixture).</summary>
-    public string? levelFileOverride;
+    /// <summary>
+    /// When set, this template file is played instead of the numbered level (a level file on the command line,
+    /// or a test fixture). Setting another file makes the next build read that one.
+    /// </summary>
+    public string? levelFileOverride
+    {
+        get => levelFile;
+        set
+        {
+            if (value == levelFile) return;
+            levelFile = value;
+            levelFileRead = false;
+            levelFileTemplate = null;
+        }
+    }
 
     // The level file is read at the first build only: every rebuild plays the level that was started, even
     // once the file is gone or changed, and a file that was refused is not read (nor reported) again.
+    private string? levelFile;
     private Template? levelFileTemplate;
     private bool levelFileRead;
 
