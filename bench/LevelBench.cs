@@ -70,8 +70,9 @@ public static class LevelBench
 
     /// <summary>
     /// Resident memory after 100 rebuilds against after the first, measured in a fresh process so the other
-    /// rows' warm-up does not hide the growth (no target: it is the runtime warming up); and after 300
-    /// against after 100, once the runtime has warmed up, which is where a leak would show.
+    /// rows' warm-up does not hide the growth (no target: it is the warm-up of the scene's pools and the
+    /// collector's budget); and after 300 against after 100, once those have settled, which is where a leak
+    /// would show.
     /// </summary>
     private static IEnumerable<Row> MemoryGrowth()
     {
@@ -79,15 +80,19 @@ public static class LevelBench
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
         start.ArgumentList.Add(MemoryChildFlag);
+        // Tiered compilation goes on swapping in optimised code for a thousand methods between the two later
+        // counts, at a pace set by its own timers, which alone moved the second row from 3 % to 8 %. Compiled
+        // once, at the first call, the code stays put and the counts show the game's memory.
+        start.Environment["DOTNET_TieredCompilation"] = "0";
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the memory run did not start");
         var output = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
         var parts = output.Trim().Split(' ');
         if (child.ExitCode != 0 || parts.Length != 9) throw new InvalidOperationException("the memory run failed: " + output);
         var f = parts.Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
-        // The first hundred rebuilds grow the runtime itself (optimised code, the collector's young budget):
-        // shown for reading, while a leak of the game's would go on growing past them.
-        yield return GrowthRow("resident memory after 100 level rebuilds against after 1, growth (the runtime's warm-up)", f.AsSpan(0, 3), f.AsSpan(3, 3)) with
+        // The first hundred rebuilds grow the scene's pools to their working size and the collector's young
+        // budget: shown for reading, while a leak of the game's would go on growing past them.
+        yield return GrowthRow("resident memory after 100 level rebuilds against after 1, growth (the warm-up)", f.AsSpan(0, 3), f.AsSpan(3, 3)) with
         {
             Target = "-", Ratio = "-", Ok = true,
         };
@@ -135,7 +140,8 @@ public static class LevelBench
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        // Hands back the collector's free space too, which it otherwise keeps in an amount of its own choosing.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var self = Process.GetCurrentProcess();
         return self.WorkingSet64;
     }

@@ -22,14 +22,35 @@ public static class TeardownBench
         Directory.CreateDirectory(dir);
         try
         {
-            // A small rebuild may or may not set off a collection, which alone can double its time, while a
-            // large one always sets off several: each small sample is ten rebuilds in a row, so both sizes
-            // build as many boards per sample and share the collector's work alike.
-            double small = PerTenThousand(dir, Small, Large / Small, quick ? 3 : 9, warm: true);
-            double large = PerTenThousand(dir, Large, 1, quick ? 2 : 9, warm: false);
-            yield return Informational($"rebuild a level of {Small / 1000}k boards, per 10k boards, median", small);
-            yield return Informational($"rebuild a level of {Large / 1000}k boards, per 10k boards, median", large);
-            yield return Row.AtMost($"rebuild time per board, {Large / 1000}k boards against {Small / 1000}k", large / small, 1.5, "×", "0.00");
+            var smallFile = WriteLevel(dir, Small);
+            var largeFile = WriteLevel(dir, Large);
+            using var host = new HeadlessHost(new HostOptions { Seed = 1 });
+            host.Log.Enabled = false;
+            GameScene.Build(host.Scene, new GameSceneOptions { LevelFile = smallFile });
+            host.Step(3);
+            FrameMeter.WarmUp(() => LevelBench.RebuildOnce(host));
+            // The sizes are timed in turn and compared within each pair, seconds apart, as this machine's
+            // speed drifts over minutes. A small rebuild may or may not set off a collection, which alone can
+            // double its time, while a large one always sets off several: each small sample is ten rebuilds
+            // in a row, so both sizes build as many boards per sample and share the collector's work alike.
+            int pairs = quick ? 3 : 9;
+            var small = new List<double>(pairs);
+            var large = new List<double>(pairs);
+            var ratios = new List<double>(pairs);
+            for (int i = 0; i < pairs; i++)
+            {
+                // Which size goes first alternates, so a steady drift does not favour one of them.
+                bool smallFirst = i % 2 == 0;
+                double first = smallFirst ? PerTenThousand(host, smallFile, Small, Large / Small) : PerTenThousand(host, largeFile, Large, 1);
+                double second = smallFirst ? PerTenThousand(host, largeFile, Large, 1) : PerTenThousand(host, smallFile, Small, Large / Small);
+                double s = smallFirst ? first : second, l = smallFirst ? second : first;
+                small.Add(s);
+                large.Add(l);
+                ratios.Add(l / s);
+            }
+            yield return Informational($"rebuild a level of {Small / 1000}k boards, per 10k boards, median", Median(small));
+            yield return Informational($"rebuild a level of {Large / 1000}k boards, per 10k boards, median", Median(large));
+            yield return Row.AtMost($"rebuild time per board, {Large / 1000}k boards against {Small / 1000}k", Median(ratios), 1.5, "×", "0.00");
         }
         finally
         {
@@ -40,35 +61,38 @@ public static class TeardownBench
     private static Row Informational(string name, double ms) =>
         new(name, ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms", "none", "-", true);
 
-    /// <summary>
-    /// Median rebuild time of a level of <paramref name="boards"/> boards, in ms per 10k boards, over samples
-    /// of <paramref name="perSample"/> rebuilds each.
-    /// </summary>
-    private static double PerTenThousand(string dir, int boards, int perSample, int samples, bool warm)
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    private static string WriteLevel(string dir, int boards)
     {
         var file = Path.Combine(dir, "Boards" + boards.ToString(CultureInfo.InvariantCulture) + ".json");
         File.WriteAllText(file, BoardLevel(boards));
-        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
-        host.Log.Enabled = false;
-        GameScene.Build(host.Scene, new GameSceneOptions { LevelFile = file });
-        host.Step(3);
-        if (warm) FrameMeter.WarmUp(() => LevelBench.RebuildOnce(host));
-        else LevelBench.RebuildOnce(host);
-        var times = new List<double>(samples);
-        for (int i = 0; i < samples; i++)
+        return file;
+    }
+
+    /// <summary>
+    /// One sample of <paramref name="rebuilds"/> rebuilds of the level in <paramref name="file"/>, in ms per
+    /// 10k boards. The first rebuild after switching files tears down the other size's level, so it is not
+    /// timed.
+    /// </summary>
+    private static double PerTenThousand(HeadlessHost host, string file, int boards, int rebuilds)
+    {
+        LevelManager.Instance!.levelFileOverride = file;
+        LevelBench.RebuildOnce(host);
+        host.Step();
+        var sw = new Stopwatch();
+        for (int k = 0; k < rebuilds; k++)
         {
-            var sw = new Stopwatch();
-            for (int k = 0; k < perSample; k++)
-            {
-                sw.Start();
-                LevelBench.RebuildOnce(host);
-                sw.Stop();
-                host.Step();
-            }
-            times.Add(sw.Elapsed.TotalMilliseconds / perSample);
+            sw.Start();
+            LevelBench.RebuildOnce(host);
+            sw.Stop();
+            host.Step();
         }
-        times.Sort();
-        return times[times.Count / 2] * 10_000 / boards;
+        return sw.Elapsed.TotalMilliseconds / rebuilds * 10_000 / boards;
     }
 
     /// <summary>A level template of <paramref name="boards"/> yellow boards in a row, each with its collider and mesh.</summary>
