@@ -115,6 +115,8 @@ public sealed class BarePicture
             Raylib.ClearBackground(frame.SkyHorizon);
             int rows = (int)MathF.Ceiling(MathF.Min(frame.HorizonRow, Raylib.GetScreenHeight()));
             if (rows > 0) Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), rows, frame.SkyTop, frame.SkyHorizon);
+            // The game's own hand-over of its backdrop, so the floor is drawn the way the game draws.
+            EarlyFlush.AfterBackdrop();
             Rlgl.SetClipPlanes(frame.Near, frame.Far);
             Raylib.BeginMode3D(frame.Camera);
             if (frame.Sea)

@@ -313,6 +313,7 @@ public static class WindowBench
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(sky);
+            EarlyFlush.AfterBackdrop();
             Raylib.BeginMode3D(cameras[f]);
             for (int i = 0; i < boards.Count; i++)
             {

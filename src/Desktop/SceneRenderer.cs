@@ -55,6 +55,7 @@ public sealed class SceneRenderer : IDisposable
         var cam = world.MainCamera;
         var pose = PoseOf(cam);
         SkyBackdrop.Draw(settings, cam, textures, pose, width, height);
+        EarlyFlush.AfterBackdrop();
 
         var camera = ToRaylib(pose);
         LastCamera = camera;
