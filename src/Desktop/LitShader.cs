@@ -76,17 +76,17 @@ public sealed class LitShader : IDisposable
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        uniform vec3 toLight;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float glossiness;
+        uniform float shininess;
         uniform int unlit;
         uniform vec4 rimColor;
         uniform vec4 edgeColor;
         uniform float edgeWidth;
-        uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -102,9 +102,12 @@ public sealed class LitShader : IDisposable
             #ifdef FLAT
             vec3 rgb = base.rgb + emission;
             #else
+            #ifdef FACETED
+            vec3 n = fragNormal;
+            #else
             vec3 n = normalize(fragNormal);
+            #endif
             vec3 toEye = normalize(viewPos - fragPosition);
-            vec3 toLight = -normalize(lightDir);
             vec3 rgb;
             if (unlit == 1)
             {
@@ -114,7 +117,6 @@ public sealed class LitShader : IDisposable
             {
                 float diffuse = max(dot(n, toLight), 0.0);
                 vec3 halfway = normalize(toLight + toEye);
-                float shininess = mix(8.0, 128.0, glossiness);
                 float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), shininess) * glossiness : 0.0;
                 rgb = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * highlight + emission;
             }
@@ -139,18 +141,14 @@ public sealed class LitShader : IDisposable
             #ifdef RADIAL
             base.a *= 1.0 - smoothstep(0.15, 0.5, length(fragTexCoord - vec2(0.5)));
             #endif
-            if (fogOn == 1)
-            {
-                float d = length(viewPos - fragPosition);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
+            // A fog that is off comes as a zero scale.
+            rgb = mix(rgb, fogColor, clamp((length(viewPos - fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0));
             finalColor = vec4(rgb, base.a);
         }
         """;
 
     private readonly FrameUniforms frame;
-    private readonly int emission, glossiness, unlit;
+    private readonly int emission, glossiness, shininess, unlit;
     private readonly int rimColor, edgeColor, edgeWidth, viewProjection;
     private Vector3 lastEmission = new(float.NaN);
     private float lastGloss = float.NaN;
@@ -170,7 +168,7 @@ public sealed class LitShader : IDisposable
     {
         Feature = feature;
         var head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "")
-            + (faceted ? "#define FACET flat\n" : "#define FACET\n") + feature switch
+            + (faceted ? "#define FACET flat\n#define FACETED\n" : "#define FACET\n") + feature switch
         {
             LitFeature.Rim => "#define RIM\n",
             LitFeature.Edge => "#define EDGE\n",
@@ -183,6 +181,7 @@ public sealed class LitShader : IDisposable
         frame = new FrameUniforms(Shader);
         emission = Raylib.GetShaderLocation(Shader, "emission");
         glossiness = Raylib.GetShaderLocation(Shader, "glossiness");
+        shininess = Raylib.GetShaderLocation(Shader, "shininess");
         unlit = Raylib.GetShaderLocation(Shader, "unlit");
         rimColor = Raylib.GetShaderLocation(Shader, "rimColor");
         edgeColor = Raylib.GetShaderLocation(Shader, "edgeColor");
@@ -214,7 +213,13 @@ public sealed class LitShader : IDisposable
     public void SetSurface(Vector3 emissionRgb, float gloss, bool isUnlit, Vector4 edgeRgba, float edge)
     {
         Send(emission, emissionRgb, ref lastEmission, ShaderUniformDataType.Vec3);
-        Send(glossiness, gloss, ref lastGloss, ShaderUniformDataType.Float);
+        if (!gloss.Equals(lastGloss))
+        {
+            Raylib.SetShaderValue(Shader, glossiness, gloss, ShaderUniformDataType.Float);
+            // The highlight's exponent follows the gloss; worked out here once rather than on every pixel.
+            Raylib.SetShaderValue(Shader, shininess, 8f + (128f - 8f) * gloss, ShaderUniformDataType.Float);
+            lastGloss = gloss;
+        }
         Send(unlit, isUnlit ? 1 : 0, ref lastUnlit, ShaderUniformDataType.Int);
         if (Feature != LitFeature.Edge) return;
         Send(edgeWidth, edge, ref lastEdgeWidth, ShaderUniformDataType.Float);

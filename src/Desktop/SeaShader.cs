@@ -110,8 +110,7 @@ public sealed class SeaShader : IDisposable
     public void SetFog(bool fog, Vector3 fogRgb, Vector2 fogStartEnd)
     {
         Raylib.SetShaderValue(Shader, fogColor, fogRgb, ShaderUniformDataType.Vec3);
-        var range = fog ? new Vector2(fogStartEnd.X, 1f / MathF.Max(fogStartEnd.Y - fogStartEnd.X, 0.001f)) : Vector2.Zero;
-        Raylib.SetShaderValue(Shader, fogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, fogRange, FrameUniforms.FogRange(fog, fogStartEnd), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>The sheet's colour (as the material's bytes give it) and glow, lit by the frame's light and ambient.</summary>
