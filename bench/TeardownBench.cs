@@ -37,13 +37,14 @@ public static class TeardownBench
             var small = new List<double>(pairs);
             var large = new List<double>(pairs);
             var ratios = new List<double>(pairs);
+            double SmallSample() => PerTenThousand(host, smallFile, Small, Large / Small);
+            double LargeSample() => PerTenThousand(host, largeFile, Large, 1);
             for (int i = 0; i < pairs; i++)
             {
                 // Which size goes first alternates, so a steady drift does not favour one of them.
-                bool smallFirst = i % 2 == 0;
-                double first = smallFirst ? PerTenThousand(host, smallFile, Small, Large / Small) : PerTenThousand(host, largeFile, Large, 1);
-                double second = smallFirst ? PerTenThousand(host, largeFile, Large, 1) : PerTenThousand(host, smallFile, Small, Large / Small);
-                double s = smallFirst ? first : second, l = smallFirst ? second : first;
+                double s, l;
+                if (i % 2 == 0) { s = SmallSample(); l = LargeSample(); }
+                else { l = LargeSample(); s = SmallSample(); }
                 small.Add(s);
                 large.Add(l);
                 ratios.Add(l / s);

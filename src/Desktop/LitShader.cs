@@ -213,13 +213,9 @@ public sealed class LitShader : IDisposable
     public void SetSurface(Vector3 emissionRgb, float gloss, bool isUnlit, Vector4 edgeRgba, float edge)
     {
         Send(emission, emissionRgb, ref lastEmission, ShaderUniformDataType.Vec3);
-        if (!gloss.Equals(lastGloss))
-        {
-            Raylib.SetShaderValue(Shader, glossiness, gloss, ShaderUniformDataType.Float);
-            // The highlight's exponent follows the gloss; worked out here once rather than on every pixel.
+        // The highlight's exponent follows the gloss; worked out here once rather than on every pixel.
+        if (Send(glossiness, gloss, ref lastGloss, ShaderUniformDataType.Float))
             Raylib.SetShaderValue(Shader, shininess, 8f + (128f - 8f) * gloss, ShaderUniformDataType.Float);
-            lastGloss = gloss;
-        }
         Send(unlit, isUnlit ? 1 : 0, ref lastUnlit, ShaderUniformDataType.Int);
         if (Feature != LitFeature.Edge) return;
         Send(edgeWidth, edge, ref lastEdgeWidth, ShaderUniformDataType.Float);
@@ -238,11 +234,13 @@ public sealed class LitShader : IDisposable
         if (Feature == LitFeature.Pattern) pattern.Set(Shader, kind, rgba);
     }
 
-    private void Send<T>(int location, T value, ref T last, ShaderUniformDataType type) where T : unmanaged, IEquatable<T>
+    /// <summary>Sends the value unless it is the one sent last; says whether it was sent.</summary>
+    private bool Send<T>(int location, T value, ref T last, ShaderUniformDataType type) where T : unmanaged, IEquatable<T>
     {
-        if (value.Equals(last)) return;
+        if (value.Equals(last)) return false;
         Raylib.SetShaderValue(Shader, location, value, type);
         last = value;
+        return true;
     }
 
     public void Dispose()
